@@ -1,0 +1,19 @@
+namespace Mirvo.Engine;
+
+/// <summary>What the game asks of the device beyond drawing, input and sound.</summary>
+public interface IPlatform
+{
+    /// <summary>Keep the display from dimming or sleeping while the game runs.</summary>
+    void KeepScreenAwake(bool value);
+
+    /// <summary>Whether touches also count as mouse clicks.</summary>
+    bool simulateMouseWithTouches { get; set; }
+
+    /// <summary>Short vibration, in milliseconds; does nothing where the device cannot vibrate.</summary>
+    void Vibrate(long milliseconds);
+
+    string versionText { get; }
+
+    /// <summary>Ask the platform to reclaim memory no longer in use.</summary>
+    void ReclaimMemory();
+}

@@ -1,0 +1,8 @@
+namespace Mirvo.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

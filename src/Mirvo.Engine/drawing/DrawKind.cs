@@ -1,0 +1,10 @@
+namespace Mirvo.Engine;
+
+public enum DrawKind
+{
+    Sprite,
+    Rectangle,
+    Circle,
+    Line,
+    Text,
+}

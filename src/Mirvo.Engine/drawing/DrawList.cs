@@ -1,0 +1,42 @@
+namespace Mirvo.Engine;
+
+/// <summary>The frame's draw commands, sorted back to front. Buffers grow once and are reused.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] commands = new DrawCommand[256];
+    private long[] keys = new long[256];
+    private int[] order = new int[256];
+
+    public int count { get; private set; }
+
+    public void Clear() => count = 0;
+
+    public ref DrawCommand Add()
+    {
+        if (count == commands.Length)
+        {
+            Array.Resize(ref commands, count * 2);
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref order, count * 2);
+        }
+        commands[count] = default;
+        return ref commands[count++];
+    }
+
+    /// <summary>Orders by layer, then order within the layer, then submission (stable).</summary>
+    public void Sort()
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref commands[i];
+            long layer = (long)(c.sortingLayer + 32768) & 0xFFFF;
+            long ord = (long)(c.sortingOrder + 32768) & 0xFFFF;
+            keys[i] = (layer << 48) | (ord << 32) | (uint)i;
+            order[i] = i;
+        }
+        Array.Sort(keys, order, 0, count);
+    }
+
+    /// <summary>The i-th command in drawing order (after <see cref="Sort"/>).</summary>
+    public ref DrawCommand this[int i] => ref commands[order[i]];
+}

@@ -1,0 +1,7 @@
+namespace Mirvo.Engine;
+
+public enum ShapeKind
+{
+    Rectangle,
+    Circle,
+}

@@ -1,0 +1,8 @@
+namespace Mirvo.Engine;
+
+public enum SpriteMaskInteraction
+{
+    None,
+    VisibleInsideMask,
+    VisibleOutsideMask,
+}

@@ -1,0 +1,12 @@
+namespace Mirvo.Engine;
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    FixedStep,
+    EndOfFrame,
+    Seconds,
+    Condition,
+    Routine,
+}

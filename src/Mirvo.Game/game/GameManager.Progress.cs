@@ -1,0 +1,55 @@
+using Mirvo.Engine;
+using Mirvo.Game.Messaging;
+
+namespace Mirvo.Game.Flow;
+
+// The player's progress: loading and saving it, the first unlock states and winning.
+public partial class GameManager
+{
+    public void LoadPlayerData()
+    {
+        // The save file's reader arrives with the save format; until then each run starts fresh.
+        _playerData = new PlayerData(sceneList ?? new SceneList());
+        Log.Info($"Player data: a new record (the save file \"{datapath}\" is not read yet).");
+    }
+
+    public void SavePlayerData()
+    {
+        if (_playerData == null) return;
+        Log.Info($"Player data would be saved to \"{datapath}\".");
+    }
+
+    public void InitializeLevelStates()
+    {
+        var defaults = sceneList?.defaultUnlockedLevels ?? new List<string>();
+        foreach (var level in playerData.levels.Values)
+        {
+            if (level.unlockState != LevelUnlockState.Undecided) continue;
+            level.unlockState = defaults.Contains(level.name) ? LevelUnlockState.Unlocked : LevelUnlockState.Locked;
+        }
+    }
+
+    public void OnLevelWon(Message m)
+    {
+        gameState = GameState.LevelTransition;
+        var level = playerData.GetLevelData(world.scenes.activeScene.name);
+        level.unlockState = LevelUnlockState.Finished;
+        if (levelProgression.TryGetValue(level.progressionBranch, out var branch) && level.progressionBranchID + 1 < branch.Count)
+        {
+            var next = branch[level.progressionBranchID + 1];
+            if (next.unlockState == LevelUnlockState.Locked) next.unlockState = LevelUnlockState.Unlocked;
+            playerData.lastPlayedLevel = next.name;
+        }
+        if (level.name == levelSplitName)
+        {
+            foreach (var b in new[] { ProgressionBranch.Enemies, ProgressionBranch.Portals, ProgressionBranch.SpawnPointSwitch, ProgressionBranch.DefaultHard })
+            {
+                if (!playerData.unlockedBranches.Contains(b)) playerData.unlockedBranches.Add(b);
+            }
+        }
+        if (playerData.numberOfFinishedLevels >= numberOfLevelsForUnite && !playerData.unlockedBranches.Contains(ProgressionBranch.Final))
+        {
+            playerData.unlockedBranches.Add(ProgressionBranch.Final);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Mirvo.Engine;
+using Mirvo.Game.Messaging;
+
+namespace Mirvo.Game.Player;
+
+/// <summary>
+/// The spawn point. So far it takes its starting cell and the start-up message;
+/// throwing and flight come with the player's turn.
+/// </summary>
+public class SpawnPointController : Component
+{
+    public bool hasStartPos;
+    public Cell startPos;
+    public Cell ogPos;
+    public readonly List<(MessageType type, Cell cell)> startMessages = new();
+
+    protected override void Awake()
+    {
+        MessageHub.StartListening(MessageType.SpawnPointStartedInPlayerLocation, OnStartAtPlayerLocation);
+        MessageHub.StartListening(MessageType.SpawnPointStartedInNonPlayerLocation, OnStartAtNonPlayerLocation);
+    }
+
+    public void SetOGPos(Cell cell) => ogPos = cell;
+
+    public void OnStartAtPlayerLocation(Message m) => startMessages.Add((m.type, (Cell)m.data!));
+
+    public void OnStartAtNonPlayerLocation(Message m) => startMessages.Add((m.type, (Cell)m.data!));
+}
