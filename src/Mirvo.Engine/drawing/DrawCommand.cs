@@ -15,7 +15,7 @@ public struct DrawCommand
     public Vector2 position;
     /// <summary>Rotation about the pivot, degrees, counter-clockwise.</summary>
     public float rotation;
-    /// <summary>Size in world units (rectangles, sprites), radius in x for circles.</summary>
+    /// <summary>Size in world units (rectangles, sprites); a circle's diameter is size.x.</summary>
     public Vector2 size;
     /// <summary>0..1 within the shape; (0.5, 0.5) is the centre.</summary>
     public Vector2 pivot;

@@ -9,7 +9,12 @@ public sealed class DrawList
 
     public int count { get; private set; }
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        // Drop last frame's sprite and text references so dropped art can be freed.
+        Array.Clear(commands, 0, count);
+        count = 0;
+    }
 
     public ref DrawCommand Add()
     {

@@ -10,6 +10,8 @@ public sealed class SceneCatalog
 
     public SceneDefinition Add(string name, Action<World, Scene> build) => Add(new SceneDefinition(name, build));
 
+    public SceneDefinition Add(string name, Func<Action<World, Scene>?> prepare) => Add(new SceneDefinition(name, prepare));
+
     public SceneDefinition Add(SceneDefinition definition)
     {
         if (byName.ContainsKey(definition.name)) throw new ArgumentException($"The scene \"{definition.name}\" is in the build twice.");

@@ -142,6 +142,13 @@ public sealed class SceneService
         }
 
         var def = op.definition!;
+        var build = def.Prepare();
+        if (build == null)
+        {
+            op.failed = true;
+            op.isDone = true;
+            return;
+        }
         var scene = new Scene(def.name, def.buildIndex);
         Scene? previous = activeScene;
         if (op.mode == LoadSceneMode.Single)
@@ -156,7 +163,7 @@ public sealed class SceneService
         world.BeginConstruction();
         try
         {
-            def.build(world, scene);
+            build(world, scene);
         }
         catch (Exception e)
         {

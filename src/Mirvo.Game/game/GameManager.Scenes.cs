@@ -55,6 +55,14 @@ public partial class GameManager
     {
         ui?.ShowLoadingScreen(true);
         while (!load.isDone) yield return null;
+        if (load.failed && load.name != MenuSceneName && load.name != world.scenes.activeScene.name)
+        {
+            // A broken level was logged when it was opened; the scene left behind has
+            // lost its subscriptions to the flush, so go back to the menu.
+            loadRoutine = null;
+            LoadScene(MenuSceneName, true, true);
+            yield break;
+        }
         // The intro before the first level plays here once videos exist.
         gameState = GameState.Running;
         ui?.ShowLoadingScreen(false);

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Mirvo.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// The desktop application: opens the window, feeds the engine the window's input
+/// and size every frame, draws and plays through raylib, and closes cleanly — the
+/// quit event, where the game saves, runs however the game is ended.
+/// </summary>
+public sealed class RaylibHost
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
+    public const int ExitOk = 0;
+    public const int ExitCrashed = 1;
+    public const int ExitNoWindow = 2;
+
+    /// <summary>A minimised window waits for no screen refresh, so the loop rests this long instead of spinning.</summary>
+    private const int MinimisedRestMilliseconds = 50;
+
+    private readonly string title;
+    private readonly TouchTracker touches = new();
+    private readonly int[] touchIds = new int[InputState.MaxTouches];
+    private readonly Vector2[] touchPositions = new Vector2[InputState.MaxTouches];
+    private int signalled;
+
+    public RaylibHost(string title) => this.title = title;
+
+    /// <summary>Runs the world until the window closes, the game quits or the process is told to stop; returns the exit code.</summary>
+    public int Run(World world, string? firstScene = null)
+    {
+        if (!HasDisplay())
+        {
+            // raylib would crash inside window creation rather than report this.
+            Log.Error("Mirvo needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set.");
+            return ExitNoWindow;
+        }
+        if (!XServerAnswers())
+        {
+            Log.Error($"Mirvo could not reach the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\": no X server answers there.");
+            return ExitNoWindow;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always-run: raylib would otherwise stop inside its event wait while minimised,
+        // where neither the pause event nor a stop signal could reach the game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Mirvo could not open its window: the graphics driver gave it no OpenGL 3.3 context.");
+            return ExitNoWindow;
+        }
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // Escape belongs to the game (menus, pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        using var stopRequest = ListenFor(PosixSignal.SIGTERM);
+        using var interrupt = ListenFor(PosixSignal.SIGINT);
+
+        var render = new RaylibRenderBackend();
+        var audio = RaylibAudioBackend.TryOpen();
+        if (audio == null) Log.Warning("No sound device found; the game plays on without sound.");
+        world.platform = new RaylibPlatform();
+        world.renderer = render;
+        world.audio = audio ?? (IAudioBackend)NullAudioBackend.instance;
+        ReadScreen(world.screen);
+        Log.Info($"Opened the window \"{title}\" at {world.screen.width}x{world.screen.height}.");
+
+        int exitCode = ExitOk;
+        try
+        {
+            if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
+            string reason = Loop(world, render, audio);
+            Log.Info($"Closing: {reason}.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped on an unexpected error.", e);
+            exitCode = ExitCrashed;
+        }
+
+        // Raised after a crash too: it is where the game writes its save.
+        try
+        {
+            world.RaiseApplicationQuit();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Quitting the game failed.", e);
+            exitCode = ExitCrashed;
+        }
+
+        world.audio = NullAudioBackend.instance;
+        audio?.Dispose();
+        world.renderer = NullRenderBackend.instance;
+        render.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    /// <summary>Frames until something asks to stop; returns why, for the log.</summary>
+    private string Loop(World world, RaylibRenderBackend render, RaylibAudioBackend? audio)
+    {
+        bool focused = true;
+        bool paused = false;
+        var input = world.input;
+        while (true)
+        {
+            int signal = Volatile.Read(ref signalled);
+            if (signal != 0) return $"the process was asked to stop ({(PosixSignal)signal})";
+            if (world.quitRequested) return "the game asked to quit";
+            if (Raylib.WindowShouldClose()) return "the window was closed";
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            bool minimised = Raylib.IsWindowMinimized();
+
+            input.BeginFrame();
+            if (focused && !nowFocused)
+            {
+                // Keys let go while another window has focus would otherwise stay held.
+                input.ReleaseAll();
+                touches.Reset();
+            }
+            focused = nowFocused;
+            ReadScreen(world.screen);
+            ReadInput(input, world.screen.height, focused);
+
+            bool nowPaused = !focused || minimised;
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                world.RaiseApplicationPause(paused);
+            }
+
+            audio?.Update();
+            long presented = render.framesPresented;
+            world.RunFrame(Raylib.GetFrameTime());
+            // raylib reads the window's events when a frame is shown; a frame nobody drew
+            // must still be shown, or input and the close button would freeze.
+            if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+            if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
+        }
+    }
+
+    private void ReadInput(InputState input, int screenHeight, bool focused)
+    {
+        // The engine's screen has y up from the bottom; raylib's has it down from the top.
+        var mouse = Raylib.GetMousePosition();
+        input.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
+        if (!focused)
+        {
+            touches.Update(input, ReadOnlySpan<int>.Empty, ReadOnlySpan<Vector2>.Empty);
+            return;
+        }
+
+        for (int k = (int)Key.None + 1; k < (int)Key.Count; k++) input.SetKey((Key)k, KeyMap.IsDown((Key)k));
+        // A tap pressed and let go between two frames shows as not held; raylib still
+        // queues the press, so it counts as held for this one frame and released the next.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var tapped = KeyMap.FromCode(code);
+            if (tapped != Key.None) input.SetKey(tapped, true);
+        }
+        // The engine's buttons 0, 1, 2 are left, right, middle, as raylib numbers them.
+        for (int b = 0; b < InputState.MouseButtons; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
+
+        // Desktop raylib reports no touches; the mouse is never passed off as one.
+        int n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
+        if (n < 0) n = 0;
+        for (int i = 0; i < n; i++)
+        {
+            touchIds[i] = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            touchPositions[i] = new Vector2(p.X, screenHeight - p.Y);
+        }
+        touches.Update(input, touchIds.AsSpan(0, n), touchPositions.AsSpan(0, n));
+    }
+
+    private static void ReadScreen(Screen screen)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        // Some systems report a minimised window as 0 by 0; keep the last real size.
+        if (w > 0 && h > 0)
+        {
+            screen.width = w;
+            screen.height = h;
+        }
+        float dpi = Raylib.GetWindowScaleDPI().X;
+        if (dpi > 0f) screen.dpiScale = dpi;
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// raylib's bundled window layer speaks X11 only, and crashes when the server is not
+    /// there; with WAYLAND_DISPLAY also set, a Wayland-capable build may still manage.
+    /// </summary>
+    private static bool XServerAnswers()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        return X11Probe.ServerAnswers();
+    }
+
+    private PosixSignalRegistration? ListenFor(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, OnSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Runs on a worker thread: it only notes the signal, and the frame loop quits at
+    /// its next turn. A second signal is let through, for a game stuck in a frame.
+    /// </summary>
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.CompareExchange(ref signalled, (int)context.Signal, 0) != 0) return;
+        context.Cancel = true;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Mirvo.Engine.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+/// <summary>
+/// Draws the engine's frame description with raylib. World units become pixels
+/// through the camera: its height in units fills the window's height, and the
+/// world's y axis points up while the window's points down.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    /// <summary>How often, in frames, textures of sprites the game no longer holds are let go.</summary>
+    private const int SweepEveryFrames = 600;
+
+    private readonly Dictionary<int, CachedTexture> textures = new();
+    private readonly List<int> staleTextures = new();
+    private readonly Font font;
+    private readonly bool hasFont;
+    private byte[] textBytes = new byte[256];
+
+    // This frame's camera, set once before its commands are drawn.
+    private Vector2 cameraPosition;
+    private float pixelsPerUnit;
+    private float halfWidth;
+    private float halfHeight;
+
+    /// <summary>Frames presented so far; the host checks it so raylib keeps polling events even on a frame nobody drew.</summary>
+    public long framesPresented { get; private set; }
+
+    /// <summary>Needs the window (and its OpenGL context) to exist.</summary>
+    public RaylibRenderBackend()
+    {
+        font = Raylib.GetFontDefault();
+        // A raylib built without its default font would crash on text; leave text out instead.
+        hasFont = font.Texture.Id != 0 && font.Recs != null && font.Glyphs != null;
+        if (!hasFont) Log.Warning("raylib has no built-in font; text is not drawn.");
+        // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
+        Raylib.SetTextLineSpacing(0);
+    }
+
+    public bool wantsDrawing => true;
+
+    public void Render(DrawList list, CameraView view, Screen screen)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(ToRaylib(view.background));
+            if (view.orthographicSize > 0f && screen.height > 0 && screen.width > 0)
+            {
+                cameraPosition = view.position;
+                pixelsPerUnit = view.PixelsPerUnit(screen.height);
+                halfWidth = screen.width / 2f;
+                halfHeight = screen.height / 2f;
+                for (int i = 0; i < list.count; i++) Draw(ref list[i]);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+            framesPresented++;
+        }
+        if (framesPresented % SweepEveryFrames == 0) SweepTextures();
+    }
+
+    /// <summary>Shows just a background, for a frame the engine did not draw.</summary>
+    public void PresentEmpty(Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(background));
+        Raylib.EndDrawing();
+        framesPresented++;
+    }
+
+    private void Draw(ref DrawCommand c)
+    {
+        // Sprite masks are not drawn yet: a masked sprite shows whole, which only over-draws.
+        switch (c.kind)
+        {
+            case DrawKind.Rectangle:
+                DrawRectangle(ref c);
+                break;
+            case DrawKind.Circle:
+                DrawCircle(ref c);
+                break;
+            case DrawKind.Line:
+                DrawLine(ref c);
+                break;
+            case DrawKind.Sprite:
+                DrawSprite(ref c);
+                break;
+            case DrawKind.Text:
+                DrawText(ref c);
+                break;
+        }
+    }
+
+    private Vector2 ToScreen(Vector2 world) =>
+        new(halfWidth + (world.X - cameraPosition.X) * pixelsPerUnit, halfHeight - (world.Y - cameraPosition.Y) * pixelsPerUnit);
+
+    private void DrawRectangle(ref DrawCommand c)
+    {
+        float w = MathF.Abs(c.size.X) * pixelsPerUnit;
+        float h = MathF.Abs(c.size.Y) * pixelsPerUnit;
+        if (!(w > 0f && h > 0f)) return;
+        var p = ToScreen(c.position);
+        // The pivot counts from the bottom in the world and from the top on screen.
+        var origin = new Vector2(c.pivot.X * w, (1f - c.pivot.Y) * h);
+        // Counter-clockwise in the world is clockwise with y pointing down.
+        Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, w, h), origin, -c.rotation, ToRaylib(c.color));
+    }
+
+    private void DrawCircle(ref DrawCommand c)
+    {
+        float diameter = MathF.Abs(c.size.X);
+        float radius = diameter * 0.5f * pixelsPerUnit;
+        if (!(radius > 0f)) return;
+        var centre = c.position;
+        if (c.pivot.X != 0.5f || c.pivot.Y != 0.5f)
+        {
+            var offset = new Vector2((0.5f - c.pivot.X) * diameter, (0.5f - c.pivot.Y) * diameter);
+            centre += Rotate(offset, c.rotation);
+        }
+        Raylib.DrawCircleV(ToScreen(centre), radius, ToRaylib(c.color));
+    }
+
+    /// <summary>A band from start to end whose colour fades along its length, as two triangles.</summary>
+    private void DrawLine(ref DrawCommand c)
+    {
+        float thickness = c.thickness * pixelsPerUnit;
+        if (!(thickness > 0f)) return;
+        // Thinner than a pixel would flicker in and out as it moves.
+        thickness = MathF.Max(thickness, 1f);
+        var a = ToScreen(c.position);
+        var b = ToScreen(c.lineEnd);
+        var along = b - a;
+        float length = along.Length();
+        if (!(length > 0.001f)) return;
+        var side = new Vector2(-along.Y, along.X) * (thickness * 0.5f / length);
+        var a0 = a + side;
+        var a1 = a - side;
+        var b0 = b + side;
+        var b1 = b - side;
+        var from = ToRaylib(c.color);
+        var to = ToRaylib(c.colorEnd);
+
+        // raylib culls triangles that are not counter-clockwise on screen (a negative
+        // cross product with y down), so order the corners by which side "side" points to.
+        bool flip = Cross(a1 - a0, b1 - a0) > 0f;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        if (flip)
+        {
+            Vertex(a0, from); Vertex(b1, to); Vertex(a1, from);
+            Vertex(a0, from); Vertex(b0, to); Vertex(b1, to);
+        }
+        else
+        {
+            Vertex(a0, from); Vertex(a1, from); Vertex(b1, to);
+            Vertex(a0, from); Vertex(b1, to); Vertex(b0, to);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static void Vertex(Vector2 p, RlColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawSprite(ref DrawCommand c)
+    {
+        var sprite = c.sprite;
+        if (sprite == null) return;
+        var texture = TextureFor(sprite);
+        if (texture.Id == 0) return;
+        float w = MathF.Abs(c.size.X) * pixelsPerUnit;
+        float h = MathF.Abs(c.size.Y) * pixelsPerUnit;
+        if (!(w > 0f && h > 0f)) return;
+        // A negative scale mirrors the picture, like a flip.
+        bool flipX = c.flipX ^ (c.size.X < 0f);
+        bool flipY = c.flipY ^ (c.size.Y < 0f);
+        // A negative source width or height is how raylib samples a texture mirrored.
+        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        var p = ToScreen(c.position);
+        var origin = new Vector2(c.pivot.X * w, (1f - c.pivot.Y) * h);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(p.X, p.Y, w, h), origin, -c.rotation, ToRaylib(c.color));
+    }
+
+    /// <summary>The sprite's texture, uploaded on first use; an Id of 0 when the upload failed.</summary>
+    private Texture2D TextureFor(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.id, out var known)) return known.texture;
+        var texture = Upload(sprite);
+        if (texture.Id == 0) Log.Warning($"The picture \"{sprite.name}\" could not be put on the graphics card; it is left out.");
+        // Cached even when it failed, so a bad picture costs one warning, not one a frame.
+        textures[sprite.id] = new CachedTexture(texture, new WeakReference<Sprite>(sprite));
+        return texture;
+    }
+
+    private void SweepTextures()
+    {
+        foreach (var (id, cached) in textures)
+        {
+            if (!cached.sprite.TryGetTarget(out _)) staleTextures.Add(id);
+        }
+        foreach (int id in staleTextures)
+        {
+            var texture = textures[id].texture;
+            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+            textures.Remove(id);
+        }
+        staleTextures.Clear();
+    }
+
+    private static Texture2D Upload(Sprite sprite)
+    {
+        int w = sprite.width;
+        int h = sprite.height;
+        if (w <= 0 || h <= 0) return default;
+        var rgba = new byte[w * h * 4];
+        var pixels = sprite.pixels;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var px = pixels[i];
+            rgba[i * 4] = ToByte(px.r);
+            rgba[i * 4 + 1] = ToByte(px.g);
+            rgba[i * 4 + 2] = ToByte(px.b);
+            rgba[i * 4 + 3] = ToByte(px.a);
+        }
+        BleedIntoTransparent(rgba, w, h);
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            // Rows go top first in both the sprite and raylib's images, so no flip is needed.
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) return default;
+        // Sprites are scaled to the window, so they are smoothed rather than blocky; clamping
+        // keeps the far edge from bleeding into the near one.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>
+    /// Smoothing mixes in the colour of transparent pixels, which is usually black and
+    /// would leave a dark rim around shapes: give each clear pixel its opaque neighbours' colour.
+    /// </summary>
+    private static void BleedIntoTransparent(byte[] rgba, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (rgba[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0);
+                    int ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    int j = (ny * w + nx) * 4;
+                    if (rgba[j + 3] == 0) continue;
+                    r += rgba[j];
+                    g += rgba[j + 1];
+                    b += rgba[j + 2];
+                    n++;
+                }
+                if (n == 0) continue;
+                rgba[i] = (byte)(r / n);
+                rgba[i + 1] = (byte)(g / n);
+                rgba[i + 2] = (byte)(b / n);
+            }
+        }
+    }
+
+    /// <summary>Text centred on its position; the line height in world units sets the size.</summary>
+    private void DrawText(ref DrawCommand c)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || !hasFont) return;
+        float size = MathF.Abs(c.size.Y) * pixelsPerUnit;
+        if (!(size >= 1f)) return;
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (textBytes.Length < needed) textBytes = new byte[Math.Max(needed, textBytes.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, textBytes);
+        textBytes[n] = 0;
+        // raylib's own spacing for its built-in font: one font pixel between letters.
+        float spacing = size / Math.Max(font.BaseSize, 1);
+        var p = ToScreen(c.position);
+        fixed (byte* bytes = textBytes)
+        {
+            var extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            Raylib.DrawTextPro(font, (sbyte*)bytes, p, extent * 0.5f, -c.rotation, size, spacing, ToRaylib(c.color));
+        }
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        float r = degrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(r);
+        float sin = MathF.Sin(r);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+
+    private static RlColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        foreach (var cached in textures.Values)
+        {
+            if (cached.texture.Id != 0) Raylib.UnloadTexture(cached.texture);
+        }
+        textures.Clear();
+    }
+}

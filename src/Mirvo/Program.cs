@@ -1,0 +1,18 @@
+using Mirvo.Engine;
+using Mirvo.Engine.Raylib;
+using Mirvo.Game;
+
+// Every line goes to the terminal and to the log file beside the save, which a
+// player can send in when something went wrong.
+Log.AddSink(new StderrLogSink());
+using var logFile = new FileLogSink(DataFolder.Resolve());
+Log.AddSink(logFile);
+
+var world = new World(MirvoGame.CreateCatalog(), MirvoGame.CreateTemplates());
+world.resources.contentRoot = ResourceStore.FindContentRoot();
+var host = new RaylibHost(MirvoGame.Title);
+// The first scene loads once the window is up, so its objects find drawing and sound ready.
+int exitCode = host.Run(world, MirvoGame.FirstScene);
+
+Log.RemoveSink(logFile);
+return exitCode;
