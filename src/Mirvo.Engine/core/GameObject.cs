@@ -87,6 +87,15 @@ public sealed class GameObject
         return null;
     }
 
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (type.IsInstanceOfType(components[i]) && !components[i].destroyed) return components[i];
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         var c = GetComponent<T>();

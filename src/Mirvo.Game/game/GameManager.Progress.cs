@@ -8,15 +8,13 @@ public partial class GameManager
 {
     public void LoadPlayerData()
     {
-        // The save file's reader arrives with the save format; until then each run starts fresh.
-        _playerData = new PlayerData(sceneList ?? new SceneList());
-        Log.Info($"Player data: a new record (the save file \"{datapath}\" is not read yet).");
+        _playerData = SaveFile.Load(datapath, sceneList ?? new SceneList());
     }
 
     public void SavePlayerData()
     {
         if (_playerData == null) return;
-        Log.Info($"Player data would be saved to \"{datapath}\".");
+        SaveFile.Save(datapath, _playerData);
     }
 
     public void InitializeLevelStates()

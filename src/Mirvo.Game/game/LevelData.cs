@@ -25,4 +25,19 @@ public sealed class LevelData
     public void SetProgressionBranch(ProgressionBranch branch) => _progressionBranch = branch;
 
     public void SetProgressionBranchID(int id) => _progressionBranchID = id;
+
+    /// <summary>The level's record in the save file: unlock state, then name. Branch and position are not saved.</summary>
+    public void Serialize(BinaryWriter writer)
+    {
+        writer.Write((int)unlockState);
+        SaveFile.WriteText(writer, name);
+    }
+
+    /// <summary>Reads one level record; fails with <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> on damage.</summary>
+    public static LevelData Deserialize(BinaryReader reader)
+    {
+        var state = SaveFile.ReadEnum<LevelUnlockState>(reader, "unlock state");
+        string name = SaveFile.ReadText(reader, "level name");
+        return new LevelData(name, state);
+    }
 }

@@ -43,6 +43,78 @@ public sealed class PlayerData
         }
     }
 
+    /// <summary>Writes the record in the save file's fixed field order; the order is the format.</summary>
+    public void Serialize(BinaryWriter writer)
+    {
+        writer.Write(audioVolume);
+        writer.Write(levelBranchSplitAnimationPlayed);
+        writer.Write(levelBranchUniteAnimationPlayed);
+        writer.Write(levels.Count);
+        writer.Write(sfxVolume);
+        writer.Write(musicVolume);
+        writer.Write(swipeSensitivity);
+        writer.Write(labelWalls);
+        writer.Write(useVibration);
+        writer.Write(lastMainMenuCameraPos.X);
+        writer.Write(lastMainMenuCameraPos.Y);
+        writer.Write(lastMainMenuCameraPos.Z);
+        SaveFile.WriteText(writer, lastPlayedLevel);
+        writer.Write(zoomAmount);
+        writer.Write(skipDemoPanelUsed);
+        foreach (var level in levels.Values) level.Serialize(writer);
+        writer.Write(unlockedBranches.Count);
+        foreach (var branch in unlockedBranches) writer.Write((int)branch);
+    }
+
+    /// <summary>
+    /// Reads a record over a new one for the current build, so scenes the file does
+    /// not know stay undecided and levels no longer in the build are dropped. Fails
+    /// with <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/>
+    /// on a damaged file; the reader's stream must be seekable, because every count
+    /// and length is checked against the bytes that are left before it is trusted.
+    /// </summary>
+    public static PlayerData Deserialize(BinaryReader reader, SceneList sceneList)
+    {
+        if (!reader.BaseStream.CanSeek) throw new NotSupportedException("The save file's reader needs a seekable stream.");
+        var data = new PlayerData(sceneList);
+        data.audioVolume = reader.ReadDouble();
+        data.levelBranchSplitAnimationPlayed = reader.ReadBoolean();
+        data.levelBranchUniteAnimationPlayed = reader.ReadBoolean();
+        int levelCount = SaveFile.ReadCount(reader, "level count");
+        data.sfxVolume = reader.ReadSingle();
+        data.musicVolume = reader.ReadSingle();
+        data.swipeSensitivity = reader.ReadSingle();
+        data.labelWalls = reader.ReadBoolean();
+        data.useVibration = reader.ReadBoolean();
+        float x = reader.ReadSingle();
+        float y = reader.ReadSingle();
+        float z = reader.ReadSingle();
+        data.lastMainMenuCameraPos = new Vector3(x, y, z);
+        data.lastPlayedLevel = SaveFile.ReadText(reader, "last played level");
+        data.zoomAmount = reader.ReadSingle();
+        data.skipDemoPanelUsed = reader.ReadBoolean();
+
+        // The smallest level record is a state and an empty name: five bytes.
+        SaveFile.CheckCountFits(reader, levelCount, 5, "level count");
+        for (int i = 0; i < levelCount; i++)
+        {
+            var saved = LevelData.Deserialize(reader);
+            if (data.levels.TryGetValue(saved.name, out var level)) level.unlockState = saved.unlockState;
+        }
+
+        int branchCount = SaveFile.ReadCount(reader, "branch count");
+        SaveFile.CheckCountFits(reader, branchCount, 4, "branch count");
+        var branches = new List<ProgressionBranch>(branchCount);
+        for (int i = 0; i < branchCount; i++) branches.Add(SaveFile.ReadEnum<ProgressionBranch>(reader, "branch"));
+        data.unlockedBranches = branches;
+
+        // Bytes after the branches are left unread: every field has been read and
+        // checked by then, and the game itself never writes more, so a tail can only
+        // be a later build's addition or leftover junk, and neither is worth the
+        // player's progress.
+        return data;
+    }
+
     public LevelData GetLevelData(string sceneName)
     {
         if (levels.TryGetValue(sceneName, out var data)) return data;

@@ -182,10 +182,12 @@ public class GameManagerSceneTests : IDisposable
     public void The_player_data_is_saved_when_the_application_pauses_resumes_or_quits()
     {
         var host = game.Start("Menu");
-        host.Pause();
-        host.Resume();
-        host.Quit();
-        Assert.Equal(3, host.log.entries.Count(e => e.text.Contains("saved", StringComparison.Ordinal)));
+        foreach (var applicationEvent in new Action[] { host.Pause, host.Resume, host.Quit })
+        {
+            if (File.Exists(GameManager.datapath)) File.Delete(GameManager.datapath);
+            applicationEvent();
+            Assert.True(File.Exists(GameManager.datapath));
+        }
     }
 
     [Fact]

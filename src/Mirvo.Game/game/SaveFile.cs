@@ -1,0 +1,205 @@
+using System.Text;
+using Mirvo.Engine;
+
+namespace Mirvo.Game.Flow;
+
+/// <summary>
+/// The save file on disk and the small pieces of its format that both records
+/// share. The file has no header and no version: its layout is the order in
+/// which <see cref="PlayerData.Serialize"/> writes the fields.
+/// </summary>
+public static class SaveFile
+{
+    // Reading is strict, so broken bytes in a name fail the read instead of turning
+    // into replacement characters; writing replaces, so any text can be saved.
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding lenientUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    /// <summary>
+    /// The player's data from the file at <paramref name="path"/>. A missing file is
+    /// a first run; a file that cannot be read is logged once and also gives a first
+    /// run's data, so nothing half-read survives. Never throws.
+    /// </summary>
+    public static PlayerData Load(string path, SceneList sceneList)
+    {
+        if (!File.Exists(path)) return FirstRun(sceneList);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length == 0) throw new InvalidDataException("The file is empty.");
+            // A crash can leave a file whose blocks were allocated but never written;
+            // zeros would otherwise read as a valid record with every option at 0.
+            if (OnlyZeros(stream)) throw new InvalidDataException("The file holds nothing but zero bytes.");
+            stream.Position = 0;
+            using var reader = new BinaryReader(stream, strictUtf8);
+            return PlayerData.Deserialize(reader, sceneList);
+        }
+        catch (Exception e)
+        {
+            // The next save replaces the file, so keep the damaged one for whoever wants to recover it.
+            string kept = KeepDamaged(path);
+            Log.Error($"Could not read the save file \"{path}\": {e.Message} Starting with new progress{kept}.", e);
+            return FirstRun(sceneList);
+        }
+    }
+
+    public static string DamagedPathFor(string path) => path + ".damaged";
+
+    private static string KeepDamaged(string path)
+    {
+        try
+        {
+            File.Copy(path, DamagedPathFor(path), overwrite: true);
+            return $"; the damaged file is kept as \"{DamagedPathFor(path)}\"";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// Writes the record to a temporary file beside <paramref name="path"/>, forces it
+    /// to the disk and only then puts it in place, so a save that fails at any point
+    /// leaves the previous file whole. A failure is logged, not retried.
+    /// </summary>
+    public static bool Save(string path, PlayerData data)
+    {
+        string? written = null;
+        try
+        {
+            string target = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            string temp = TempPathFor(target);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                written = temp;
+                using var writer = new BinaryWriter(stream, lenientUtf8, leaveOpen: true);
+                data.Serialize(writer);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            // A rename is atomic on Linux and macOS; on Windows that is File.Replace,
+            // which needs the old file to exist.
+            if (OperatingSystem.IsWindows() && File.Exists(target)) File.Replace(temp, target, destinationBackupFileName: null, ignoreMetadataErrors: true);
+            else File.Move(temp, target, overwrite: true);
+            written = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not save the player's data to \"{path}\": {e.Message}", e);
+            return false;
+        }
+        finally
+        {
+            if (written != null) TryDelete(written);
+        }
+    }
+
+    /// <summary>
+    /// Where a save is written before it replaces the file. A fixed name, so a
+    /// temporary file left by a crash is simply overwritten by the next save.
+    /// </summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>A text: its UTF-8 byte length as a 7-bit-encoded number, then the bytes.</summary>
+    internal static void WriteText(BinaryWriter writer, string text)
+    {
+        byte[] bytes = lenientUtf8.GetBytes(text);
+        writer.Write7BitEncodedInt(bytes.Length);
+        writer.Write(bytes);
+    }
+
+    internal static string ReadText(BinaryReader reader, string what)
+    {
+        long at = reader.BaseStream.Position;
+        int length;
+        try
+        {
+            length = reader.Read7BitEncodedInt();
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"The length of the {what} at byte {at} is not a valid 7-bit number.", e);
+        }
+        long left = Remaining(reader);
+        if (length < 0 || length > left)
+        {
+            throw new InvalidDataException($"The {what} at byte {at} claims {length} bytes, but only {left} are left.");
+        }
+        byte[] bytes = reader.ReadBytes(length);
+        try
+        {
+            return strictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"The {what} at byte {at} is not valid UTF-8.", e);
+        }
+    }
+
+    internal static int ReadCount(BinaryReader reader, string what)
+    {
+        long at = reader.BaseStream.Position;
+        int count = reader.ReadInt32();
+        if (count < 0) throw new InvalidDataException($"The {what} at byte {at} is negative ({count}).");
+        return count;
+    }
+
+    /// <summary>Refuses a count whose entries could not fit in what is left, before anything is sized by it.</summary>
+    internal static void CheckCountFits(BinaryReader reader, int count, int minBytesEach, string what)
+    {
+        long left = Remaining(reader);
+        if (count > left / minBytesEach)
+        {
+            throw new InvalidDataException($"The {what} is {count}, but only {left} bytes are left at byte {reader.BaseStream.Position}.");
+        }
+    }
+
+    // A value the game never writes can only come from damage, and letting it through
+    // would leave a level or branch in a state nothing else in the game knows.
+    internal static T ReadEnum<T>(BinaryReader reader, string what) where T : struct, Enum
+    {
+        long at = reader.BaseStream.Position;
+        int value = reader.ReadInt32();
+        var result = (T)Enum.ToObject(typeof(T), value);
+        if (!Enum.IsDefined(result)) throw new InvalidDataException($"The {what} at byte {at} is {value}, which is no {typeof(T).Name}.");
+        return result;
+    }
+
+    private static long Remaining(BinaryReader reader) => reader.BaseStream.Length - reader.BaseStream.Position;
+
+    private static PlayerData FirstRun(SceneList sceneList)
+    {
+        var data = new PlayerData(sceneList);
+        data.unlockedBranches.Add(ProgressionBranch.Default);
+        return data;
+    }
+
+    private static bool OnlyZeros(Stream stream)
+    {
+        Span<byte> buffer = stackalloc byte[4096];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            if (buffer[..n].ContainsAnyExcept((byte)0)) return false;
+        }
+        return true;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (IOException)
+        {
+            // Leftovers are overwritten by the next save; the failure is already logged.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
