@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.CameraControl;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Player;
 using Mirvo.Game.Tutorial;
 using Mirvo.Game.UI;
 
@@ -15,27 +16,83 @@ public static class MirvoGame
     /// <summary>The scene the application opens with.</summary>
     public const string FirstScene = GameManager.MenuSceneName;
 
-    public static SceneCatalog CreateCatalog()
+    public const string SpawnPointTemplate = "SpawnPoint";
+
+    /// <summary>
+    /// The scenes of the build, in the order of the scene list: the menu is made by
+    /// code until the level map arrives; every other scene is content/levels/NAME.tmx.
+    /// </summary>
+    public static SceneCatalog CreateCatalog(ResourceStore resources)
     {
         var catalog = new SceneCatalog();
-        catalog.Add(GameManager.MenuSceneName, BuildTitleScene);
+        var list = resources.LoadJson<SceneList>(GameManager.ScenesListAssetName) ?? new SceneList();
+        if (!list.sceneNames.Contains(GameManager.MenuSceneName)) list.sceneNames.Insert(0, GameManager.MenuSceneName);
+        var palette = TilePalette.FromTileset(resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "tilesets", "mirvo.tsx"));
+        var loader = new LevelLoader(CreateVocabulary(), palette);
+        foreach (var name in list.sceneNames)
+        {
+            if (name == GameManager.MenuSceneName)
+            {
+                catalog.Add(name, (w, s) => BuildTitleScene(w, palette));
+                continue;
+            }
+            string path = resources.contentRoot == null ? name + ".tmx" : Path.Combine(resources.contentRoot, "levels", name + ".tmx");
+            catalog.Add(name, () => loader.Open(path));
+        }
         return catalog;
+    }
+
+    /// <summary>The classes of level objects designers place in Tiled (see content/README.md).</summary>
+    public static LevelVocabulary CreateVocabulary()
+    {
+        var v = new LevelVocabulary();
+        v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1)));
+        v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1)));
+        v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1)));
+        return v;
     }
 
     public static ObjectTemplates CreateTemplates()
     {
         var templates = new ObjectTemplates();
         templates.Register(GameManager.UiTemplateName, BuildInterface);
+        templates.Register(SpawnPointTemplate, w =>
+        {
+            var obj = w.CreateObject("SpawnPoint");
+            obj.AddComponent<SpawnPointController>();
+            DecorateSpawnPoint(w, obj);
+            return obj;
+        });
         return templates;
     }
 
+    // Placeholder looks until the procedural character and effects arrive.
+    private static void DecoratePlayer(World world, GameObject obj)
+    {
+        var body = obj.AddComponent<ShapeRenderer>();
+        body.shape = ShapeKind.Circle;
+        body.size = new Vector2(0.8f, 0.8f);
+        body.color = new Color(0.45f, 0.85f, 0.55f);
+        body.sortingOrder = 10;
+    }
+
+    private static void DecorateSpawnPoint(World world, GameObject obj)
+    {
+        var mark = obj.AddComponent<ShapeRenderer>();
+        mark.shape = ShapeKind.Circle;
+        mark.size = new Vector2(0.35f, 0.35f);
+        mark.color = new Color(1f, 0.85f, 0.35f, 0.9f);
+        mark.sortingOrder = 5;
+    }
+
     /// <summary>Every scene starts with its game manager, so it is awake before the scene's other objects.</summary>
-    public static GameObject AddGameManager(World world, Action<GameManager>? configure = null)
+    public static GameObject AddGameManager(World world, TilePalette? palette = null)
     {
         var obj = world.CreateObject("GameManager");
         var gm = obj.AddComponent<GameManager>();
         obj.AddComponent<TutorialController>();
-        configure?.Invoke(gm);
+        gm.spawnPointObject = SpawnPointTemplate;
+        palette?.Equip(gm);
         return obj;
     }
 
@@ -51,9 +108,9 @@ public static class MirvoGame
     }
 
     // Until the level map arrives, the menu is a title with a bouncing slime.
-    private static void BuildTitleScene(World world, Scene scene)
+    private static void BuildTitleScene(World world, TilePalette palette)
     {
-        AddGameManager(world);
+        AddGameManager(world, palette);
         AddCamera(world);
 
         var floor = world.CreateObject("Floor");
@@ -70,6 +127,15 @@ public static class MirvoGame
         body.color = new Color(0.45f, 0.85f, 0.55f);
         body.sortingOrder = 1;
         slime.AddComponent<BouncingSlime>();
+
+        world.CreateObject("TitleScreen").AddComponent<TitleScreen>();
+
+        var hint = world.CreateObject("Hint");
+        hint.transform.position = new Vector3(0f, -3.2f, 0f);
+        var hintText = hint.AddComponent<TextRenderer>();
+        hintText.text = "Press Enter to play";
+        hintText.fontSize = 0.4f;
+        hintText.color = new Color(0.75f, 0.78f, 0.85f);
 
         var title = world.CreateObject("Title");
         title.transform.position = new Vector3(0f, 2.4f, 0f);

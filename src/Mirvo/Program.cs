@@ -8,8 +8,8 @@ Log.AddSink(new StderrLogSink());
 using var logFile = new FileLogSink(DataFolder.Resolve());
 Log.AddSink(logFile);
 
-var world = new World(MirvoGame.CreateCatalog(), MirvoGame.CreateTemplates());
-world.resources.contentRoot = ResourceStore.FindContentRoot();
+var content = new ResourceStore(ResourceStore.FindContentRoot());
+var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
 var host = new RaylibHost(MirvoGame.Title);
 // The first scene loads once the window is up, so its objects find drawing and sound ready.
 int exitCode = host.Run(world, MirvoGame.FirstScene);

@@ -38,7 +38,7 @@ public sealed class World
     public readonly ObjectTemplates templates;
     public readonly RoutineScheduler routines;
     public readonly DrawList drawList = new();
-    public readonly ResourceStore resources = new();
+    public readonly ResourceStore resources;
     public IPlatform platform;
     public IRenderBackend renderer;
     public IAudioBackend audio;
@@ -49,8 +49,9 @@ public sealed class World
     public event Action<bool>? applicationPaused;
     public event Action? applicationQuitting;
 
-    public World(SceneCatalog? catalog = null, ObjectTemplates? templates = null, int? seed = null)
+    public World(SceneCatalog? catalog = null, ObjectTemplates? templates = null, int? seed = null, ResourceStore? resources = null)
     {
+        this.resources = resources ?? new ResourceStore();
         random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
         scenes = new SceneService(this, catalog ?? new SceneCatalog());
         this.templates = templates ?? new ObjectTemplates();

@@ -4,7 +4,7 @@ namespace Mirvo.Engine;
 public sealed class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
-    private long[] keys = new long[256];
+    private ulong[] keys = new ulong[256];
     private int[] order = new int[256];
 
     public int count { get; private set; }
@@ -34,8 +34,9 @@ public sealed class DrawList
         for (int i = 0; i < count; i++)
         {
             ref var c = ref commands[i];
-            long layer = (long)(c.sortingLayer + 32768) & 0xFFFF;
-            long ord = (long)(c.sortingOrder + 32768) & 0xFFFF;
+            // Unsigned, so the layers above zero don't sort as negative keys before the ones below.
+            ulong layer = (ulong)(Math.Clamp(c.sortingLayer, -32768, 32767) + 32768);
+            ulong ord = (ulong)(Math.Clamp(c.sortingOrder, -32768, 32767) + 32768);
             keys[i] = (layer << 48) | (ord << 32) | (uint)i;
             order[i] = i;
         }

@@ -1,0 +1,13 @@
+namespace Mirvo.Engine.Tiled;
+
+public enum TiledPropertyType
+{
+    String,
+    Int,
+    Float,
+    Bool,
+    Color,
+    File,
+    Object,
+    Class,
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Mirvo.Engine;
+using Mirvo.Engine.Tiled;
+
+namespace Mirvo.Game.Flow;
+
+/// <summary>
+/// Turns a Tiled map into a level scene: the game manager first (so it is awake
+/// before the rest), the tile grid, one object per placed level object with its
+/// designer fields set, and a camera framed on the playing field. Everything is
+/// checked when the file is opened; a broken file is one error in the log naming
+/// the file and the problem, and the level does not load.
+/// </summary>
+public sealed class LevelLoader
+{
+    public const string TileLayerName = "Tiles";
+
+    private readonly LevelVocabulary vocabulary;
+    private readonly TilePalette palette;
+
+    public LevelLoader(LevelVocabulary vocabulary, TilePalette palette)
+    {
+        this.vocabulary = vocabulary;
+        this.palette = palette;
+    }
+
+    /// <summary>Reads and checks the map; the builder of its scene, or null when it cannot be played.</summary>
+    public Action<World, Scene>? Open(string path)
+    {
+        TiledMap map;
+        try
+        {
+            map = TmxReader.ReadMap(path);
+        }
+        catch (TiledFormatException e)
+        {
+            Log.Error($"The level \"{path}\" cannot be loaded: {e.Message}");
+            return null;
+        }
+        var problem = Check(map);
+        if (problem != null)
+        {
+            Log.Error($"The level \"{path}\" cannot be loaded: {problem}");
+            return null;
+        }
+        return (world, scene) => Build(world, map);
+    }
+
+    private string? Check(TiledMap map)
+    {
+        var layer = GridLayer(map);
+        if (layer == null) return "it has no tile layer";
+        for (int row = 0; row < layer.height; row++)
+        {
+            for (int col = 0; col < layer.width; col++)
+            {
+                uint gid = layer.gids[row * layer.width + col];
+                if (gid == 0) continue;
+                var tile = layer.Resolve(gid);
+                string name = tile?.className ?? "";
+                if (name.Length == 0) return $"the tile at column {col}, row {row} of layer \"{layer.name}\" has no name (set its class in the tileset)";
+                if (!palette.Knows(name)) return $"the tile at column {col}, row {row} of layer \"{layer.name}\" is named \"{name}\", which is not a tile of the game";
+            }
+        }
+
+        var counts = new Dictionary<LevelObjectKind, int>();
+        foreach (var obj in AllObjects(map))
+        {
+            var kind = vocabulary.Find(obj.className);
+            if (kind == null)
+            {
+                return obj.className.Length == 0
+                    ? $"{Describe(obj)} has no class; give it one of: {string.Join(", ", vocabulary.all.Select(k => k.className))}"
+                    : $"{Describe(obj)} has the class \"{obj.className}\", which is not a kind of level object";
+            }
+            counts[kind] = counts.GetValueOrDefault(kind) + 1;
+            foreach (var p in obj.properties)
+            {
+                string? bad = DesignerFields.Check(kind.componentType, p);
+                if (bad != null) return $"{Describe(obj)} {bad}";
+                if (p.type != TiledPropertyType.Object) continue;
+                int target = p.AsObjectId();
+                if (target == 0) continue;
+                var referenced = map.FindObject(target);
+                if (referenced == null) return $"{Describe(obj)}: its property \"{p.name}\" refers to object {target}, which is not in the map";
+                var refType = DesignerFields.ReferenceType(kind.componentType, p.name)!;
+                var refKind = vocabulary.Find(referenced.className);
+                if (refType != typeof(GameObject) && (refKind == null || !refType.IsAssignableFrom(refKind.componentType)))
+                {
+                    return $"{Describe(obj)}: its property \"{p.name}\" must refer to a {refType.Name}, but object {target} is a \"{referenced.className}\"";
+                }
+            }
+        }
+        foreach (var kind in vocabulary.all)
+        {
+            int n = counts.GetValueOrDefault(kind);
+            if (n < kind.count.min) return kind.count.min == 1 ? $"it has no {kind.className} object" : $"it needs at least {kind.count.min} {kind.className} objects";
+            if (n > kind.count.max) return $"it has {n} {kind.className} objects, but a level holds at most {kind.count.max}";
+        }
+        foreach (var p in map.properties)
+        {
+            string? bad = DesignerFields.Check(typeof(GameManager), p);
+            if (bad != null) return $"the map {bad}";
+            if (p.type == TiledPropertyType.Object) return $"the map property \"{p.name}\" cannot refer to an object";
+        }
+        return null;
+    }
+
+    private void Build(World world, TiledMap map)
+    {
+        var gmObject = MirvoGame.AddGameManager(world, palette);
+        var gm = gmObject.GetComponent<GameManager>()!;
+        foreach (var p in map.properties) DesignerFields.Apply(gm, p);
+
+        var layer = GridLayer(map)!;
+        var grid = world.CreateObject("Tilemap").AddComponent<Tilemap>();
+        for (int row = 0; row < layer.height; row++)
+        {
+            for (int col = 0; col < layer.width; col++)
+            {
+                var tile = layer.Resolve(layer.gids[row * layer.width + col]);
+                if (tile != null) grid.SetTileAt(new Cell(col, map.height - 1 - row), palette.Get(tile.Value.className));
+            }
+        }
+        gm.tilemap = grid;
+
+        var made = new Dictionary<int, (GameObject obj, Component component, TiledObject source)>();
+        foreach (var obj in AllObjects(map))
+        {
+            var kind = vocabulary.Find(obj.className)!;
+            var go = world.CreateObject(obj.name.Length > 0 ? obj.name : obj.className);
+            go.transform.position = WorldCentre(map, obj);
+            var component = go.AddComponent(kind.componentType);
+            foreach (var p in obj.properties) DesignerFields.Apply(component, p);
+            if (component is ICellPlaced placed) placed.PlaceOnCell(grid.CellAtWorldPosition(go.transform.position));
+            kind.decorate?.Invoke(world, go);
+            if (!obj.visible) go.SetActive(false);
+            made[obj.id] = (go, component, obj);
+        }
+        foreach (var (go, component, source) in made.Values)
+        {
+            foreach (var p in source.properties)
+            {
+                if (p.type != TiledPropertyType.Object || p.AsObjectId() == 0) continue;
+                DesignerFields.SetReference(component, p.name, made[p.AsObjectId()].obj);
+            }
+        }
+
+        FrameCamera(world, map);
+        world.CreateObject("LevelShortcuts").AddComponent<Mirvo.Game.UI.LevelShortcuts>();
+    }
+
+    private static void FrameCamera(World world, TiledMap map)
+    {
+        var cam = MirvoGame.AddCamera(world);
+        cam.transform.position = new Vector3(map.width / 2f, map.height / 2f, -10f);
+        var camera = cam.GetComponent<Camera>()!;
+        float aspect = world.screen.height > 0 ? world.screen.width / (float)world.screen.height : 16f / 9f;
+        camera.orthographicSize = MathF.Max(map.height / 2f, map.width / 2f / aspect) + 0.75f;
+    }
+
+    /// <summary>The centre of the object's box in world units (one unit per cell, y up).</summary>
+    public static Vector3 WorldCentre(TiledMap map, TiledObject obj)
+    {
+        float cx = obj.x + obj.width / 2f;
+        // A tile object's y is its bottom edge; other shapes' y is their top edge.
+        float cy = obj.gid != 0 ? obj.y - obj.height / 2f : obj.y + obj.height / 2f;
+        return new Vector3(cx / map.tileWidth, map.height - cy / map.tileHeight, 0f);
+    }
+
+    private static TiledTileLayer? GridLayer(TiledMap map) => map.FindTileLayer(TileLayerName) ?? map.tileLayers.FirstOrDefault();
+
+    private static IEnumerable<TiledObject> AllObjects(TiledMap map) => map.objectGroups.SelectMany(g => g.objects);
+
+    private static string Describe(TiledObject obj) => obj.name.Length > 0 ? $"object {obj.id} (\"{obj.name}\")" : $"object {obj.id}";
+}

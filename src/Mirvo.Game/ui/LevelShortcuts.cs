@@ -1,0 +1,16 @@
+using Mirvo.Engine;
+using Mirvo.Game.Flow;
+
+namespace Mirvo.Game.UI;
+
+/// <summary>Until the pause menu arrives: Escape goes back to the title.</summary>
+public class LevelShortcuts : Component
+{
+    protected override void Update()
+    {
+        if (!world.input.GetKeyDown(Key.Escape)) return;
+        var gm = GameManager.instance;
+        if (gm == null || gm.gameState == GameState.Loading) return;
+        gm.LoadScene(GameManager.MenuSceneName, true, false);
+    }
+}
