@@ -1,0 +1,144 @@
+using Mirvo.Engine;
+using Mirvo.Game;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Player;
+using Mirvo.Tests.Game;
+
+namespace Mirvo.Tests.Levels;
+
+public class BrokenLevelTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink log = new();
+
+    public BrokenLevelTests()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="3" columns="3">
+             <image source="none.png" width="192" height="64"/>
+             <tile id="0" type="Ground"/>
+             <tile id="1" type="Lave"/>
+            </tileset>
+            """);
+        Log.AddSink(log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Object kinds of a test's own: one with a reference to a start point, to break.</summary>
+    private sealed class Linker : Component
+    {
+        public StartPointObject? target = null;
+        public int steps = 0;
+    }
+
+    private const string StartAndPlayer = """
+          <object id="1" type="StartPoint" x="64" y="0" width="64" height="64"/>
+          <object id="2" type="Player" x="64" y="0" width="64" height="64"/>
+        """;
+
+    private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") => $"""
+        <?xml version="1.0" encoding="UTF-8"?>
+        <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="3" height="2" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="9">
+         {mapProperties}
+         <tileset firstgid="1" source="tiles.tsx"/>
+         <layer id="1" name="Tiles" width="3" height="2">
+          <data encoding="csv">
+        {tiles}
+        </data>
+         </layer>
+         <objectgroup id="2" name="Objects">
+        {objects}
+         </objectgroup>
+        </map>
+        """;
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "an unknown tile name", Map(tiles: "1,2,1,\n1,1,1"), "is named \"Lave\", which is not a tile of the game" },
+        { "a tile without a name", Map(tiles: "1,3,1,\n1,1,1"), "has no name" },
+        { "an unknown object class", Map(objects: StartAndPlayer + """<object id="3" type="Goblin" x="0" y="0" width="64" height="64"/>"""), "\"Goblin\", which is not a kind of level object" },
+        { "an object without a class", Map(objects: StartAndPlayer + """<object id="3" x="0" y="0" width="64" height="64"/>"""), "object 3 has no class" },
+        { "an unknown property", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="speed" type="int" value="2"/></properties></object>"""), "\"speed\", which Linker does not have" },
+        { "a property of the wrong type", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="steps" value="many"/></properties></object>"""), "Linker.steps is Int32" },
+        { "a dangling object reference", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="target" type="object" value="42"/></properties></object>"""), "refers to object 42, which is not in the map" },
+        { "a reference to the wrong kind", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="target" type="object" value="2"/></properties></object>"""), "must refer to a StartPointObject" },
+        { "no start point", Map(objects: """<object id="2" type="Player" x="64" y="0" width="64" height="64"/>"""), "it has no StartPoint object" },
+        { "no player", Map(objects: """<object id="1" type="StartPoint" x="64" y="0" width="64" height="64"/>"""), "it has no Player object" },
+        { "two players", Map(objects: StartAndPlayer + """<object id="3" type="Player" x="0" y="0" width="64" height="64"/>"""), "it has 2 Player objects" },
+        { "an unknown map property", Map(mapProperties: """<properties><property name="gravity" type="float" value="9.8"/></properties>"""), "\"gravity\", which GameManager does not have" },
+        { "a truncated file", Map()[..400], "cannot be loaded" },
+        { "not a map at all", "level 1: walk right", "cannot be loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_level_logs_one_error_naming_the_file_and_the_problem_and_loads_nothing(string why, string text, string problem)
+    {
+        string path = Path.Combine(folder, "broken.tmx");
+        File.WriteAllText(path, text);
+        var vocabulary = MirvoGame.CreateVocabulary();
+        vocabulary.Register(new LevelObjectKind("Linker", typeof(Linker), "a test kind"));
+        var loader = new LevelLoader(vocabulary, TilePalette.FromTileset(null));
+
+        var builder = loader.Open(path);
+
+        Assert.Null(builder);
+        var errors = log.Lines(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 1, $"{why}: {string.Join(" | ", errors)}");
+        Assert.Contains(path, errors[0], StringComparison.Ordinal);
+        Assert.Contains(problem, errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_valid_map_places_objects_on_their_cells_and_flips_rows_so_up_is_up()
+    {
+        string path = Path.Combine(folder, "fine.tmx");
+        // The start point sits off-centre inside cell (1, 1); the marker is not snapped.
+        File.WriteAllText(path, Map(tiles: "1,1,1,\n1,0,1", objects: """
+              <object id="1" type="StartPoint" x="70" y="10" width="20" height="20"/>
+              <object id="2" type="Player" x="64" y="0" width="64" height="64"/>
+            """));
+        using var game = new TestGame();
+        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
+        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(null));
+        game.catalog.Add("L1", () => loader.Open(path));
+        game.Start("Menu");
+        game.gm.LoadScene("L1", true, true);
+        game.host.Frames(2);
+
+        var gm = game.gm;
+        Assert.Equal(new Cell(1, 1), gm.startPoint!.tilePosition);
+        Assert.Equal(1.25f, gm.startPoint.transform.position.X, 3);
+        Assert.Equal(new Cell(1, 1), gm.player!.playerPos);
+        // Tiled's top row is the grid's highest; the empty cell is bottom middle.
+        Assert.Null(gm.tilemap!.TileAt(new Cell(1, 0)));
+        Assert.NotNull(gm.tilemap.TileAt(new Cell(1, 1)));
+        Assert.Equal(new CellRange(new Cell(0, 0, 0), new Cell(3, 2, 1)), gm.tilemap.UsedCellRange());
+    }
+
+    [Fact]
+    public void Loading_a_broken_level_from_the_game_goes_back_to_the_menu()
+    {
+        string path = Path.Combine(folder, "broken.tmx");
+        File.WriteAllText(path, Map(objects: ""));
+        using var game = new TestGame();
+        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
+        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(null));
+        game.catalog.Add("L1", () => loader.Open(path));
+        game.Start("Menu");
+        game.gm.LoadScene("L1", true, true);
+        game.host.Frames(4);
+
+        Assert.Equal("Menu", game.world.scenes.activeScene.name);
+        Assert.Equal(GameState.Running, game.gm.gameState);
+        Assert.Null(game.gm.loadRoutine);
+        Assert.True(game.host.log.Contains(LogLevel.Error, "it has no StartPoint object"));
+    }
+}
