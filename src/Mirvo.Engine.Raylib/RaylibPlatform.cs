@@ -11,8 +11,25 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Kept for the game to read; desktop windows report no touches to mix in.</summary>
     public bool simulateMouseWithTouches { get; set; } = true;
 
-    /// <summary>Desktops cannot vibrate.</summary>
-    public void Vibrate(long milliseconds) { }
+    /// <summary>
+    /// A desktop has no motor of its own; a connected gamepad rumbles instead, and
+    /// without one nothing happens. A driver that refuses must never stop the game.
+    /// </summary>
+    public void Vibrate(long milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        try
+        {
+            for (int pad = 0; pad < 4; pad++)
+            {
+                if (Raylib_cs.Raylib.IsGamepadAvailable(pad)) Raylib_cs.Raylib.SetGamepadVibration(pad, 0.6f, 0.6f, milliseconds / 1000f);
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            Log.Warning($"Gamepad vibration is not available: {e.Message}");
+        }
+    }
 
     public string versionText { get; } = ReadVersion();
 

@@ -117,6 +117,8 @@ public partial class GameManager : Component
     private void FirstInit()
     {
         world.platform.KeepScreenAwake(true);
+        VibrationController.vibrator = world.platform;
+        RandomExtensions.rng = world.random;
         world.platform.simulateMouseWithTouches = false;
         SwitchObject.SYMBOLS_ENABLED = true;
         messageHub = new MessageHub();
