@@ -46,7 +46,7 @@ public static class MirvoGame
     public static LevelVocabulary CreateVocabulary()
     {
         var v = new LevelVocabulary();
-        v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1)));
+        v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1), snapToCell: false));
         v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1)));
         v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1)));
         return v;
@@ -66,10 +66,18 @@ public static class MirvoGame
         return templates;
     }
 
+    /// <summary>A child in the middle of the cell whose corner the object stands on.</summary>
+    private static GameObject CellBody(World world, GameObject obj)
+    {
+        var body = world.CreateObject("Body", obj.transform);
+        body.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
+        return body;
+    }
+
     // Placeholder looks until the procedural character and effects arrive.
     private static void DecoratePlayer(World world, GameObject obj)
     {
-        var body = obj.AddComponent<ShapeRenderer>();
+        var body = CellBody(world, obj).AddComponent<ShapeRenderer>();
         body.shape = ShapeKind.Circle;
         body.size = new Vector2(0.8f, 0.8f);
         body.color = new Color(0.45f, 0.85f, 0.55f);
@@ -78,7 +86,7 @@ public static class MirvoGame
 
     private static void DecorateSpawnPoint(World world, GameObject obj)
     {
-        var mark = obj.AddComponent<ShapeRenderer>();
+        var mark = CellBody(world, obj).AddComponent<ShapeRenderer>();
         mark.shape = ShapeKind.Circle;
         mark.size = new Vector2(0.35f, 0.35f);
         mark.color = new Color(1f, 0.85f, 0.35f, 0.9f);

@@ -129,10 +129,12 @@ public sealed class LevelLoader
         {
             var kind = vocabulary.Find(obj.className)!;
             var go = world.CreateObject(obj.name.Length > 0 ? obj.name : obj.className);
-            go.transform.position = WorldCentre(map, obj);
+            var centre = WorldCentre(map, obj);
+            var cell = grid.CellAtWorldPosition(centre);
+            go.transform.position = kind.snapToCell ? grid.CellWorldPosition(cell) : centre;
             var component = go.AddComponent(kind.componentType);
             foreach (var p in obj.properties) DesignerFields.Apply(component, p);
-            if (component is ICellPlaced placed) placed.PlaceOnCell(grid.CellAtWorldPosition(go.transform.position));
+            if (component is ICellPlaced placed) placed.PlaceOnCell(cell);
             kind.decorate?.Invoke(world, go);
             if (!obj.visible) go.SetActive(false);
             made[obj.id] = (go, component, obj);

@@ -15,9 +15,16 @@ public sealed class LevelObjectKind
     public readonly Action<World, GameObject>? decorate;
     /// <summary>How many a level must hold: (minimum, maximum).</summary>
     public readonly (int min, int max) count;
+    /// <summary>
+    /// Objects on a cell stand at its origin corner, as everything the game places
+    /// later does; their looks are drawn half a cell up and right. Markers keep the
+    /// designer's exact position.
+    /// </summary>
+    public readonly bool snapToCell;
 
-    public LevelObjectKind(string className, Type componentType, string description, Action<World, GameObject>? decorate = null, (int min, int max)? count = null)
+    public LevelObjectKind(string className, Type componentType, string description, Action<World, GameObject>? decorate = null, (int min, int max)? count = null, bool snapToCell = true)
     {
+        this.snapToCell = snapToCell;
         if (!typeof(Component).IsAssignableFrom(componentType)) throw new ArgumentException($"{componentType.Name} is not a component.", nameof(componentType));
         this.className = className;
         this.componentType = componentType;
