@@ -13,4 +13,7 @@ public class WallObject : TileUpdater
         classInitCount++;
         raisedWalls.Clear();
     }
+
+    /// <summary>True when a raised wall stands on the cell.</summary>
+    public static bool IsWallAt(Cell cell) => raisedWalls.Contains(cell);
 }
