@@ -9,6 +9,22 @@ public class EnemyController : Component
     public static int currentLUID;
 
     public int LUID = -1;
+    public Cell currentTilePosition;
+    public EnemyAnimation? enemyAnimation;
+    public bool isMoving;
+
+    /// <summary>True while any enemy of the level is taking its step.</summary>
+    public static bool AreEnemiesMoving
+    {
+        get
+        {
+            foreach (var e in activeEnemies)
+            {
+                if (e.isMoving) return true;
+            }
+            return false;
+        }
+    }
 
     public virtual void Init()
     {

@@ -4,7 +4,7 @@ using Mirvo.Game.Flow;
 namespace Mirvo.Game.Player;
 
 /// <summary>The character's turn logic. So far only the cell it stands on.</summary>
-public class PlayerController : Component, ICellPlaced
+public partial class PlayerController : Component, ICellPlaced
 {
     public Cell playerPos;
 

@@ -9,6 +9,8 @@ namespace Mirvo.Game.Player;
 /// </summary>
 public class SpawnPointController : Component
 {
+    public SpawnPointState state = SpawnPointState.Idle;
+    public Cell tilePosition;
     public bool hasStartPos;
     public Cell startPos;
     public Cell ogPos;
@@ -20,7 +22,15 @@ public class SpawnPointController : Component
         MessageHub.StartListening(MessageType.SpawnPointStartedInNonPlayerLocation, OnStartAtNonPlayerLocation);
     }
 
-    public void SetOGPos(Cell cell) => ogPos = cell;
+    public void SetOGPos(Cell cell)
+    {
+        ogPos = cell;
+        startPos = cell;
+        hasStartPos = true;
+        tilePosition = cell;
+    }
+
+    public bool isNotDissolving() => state != SpawnPointState.Dissolving;
 
     public void OnStartAtPlayerLocation(Message m) => startMessages.Add((m.type, (Cell)m.data!));
 
