@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Animation;
 using Mirvo.Game.CameraControl;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
@@ -17,6 +18,12 @@ public static class MirvoGame
     public const string FirstScene = GameManager.MenuSceneName;
 
     public const string SpawnPointTemplate = "SpawnPoint";
+
+    /// <summary>The desktop game reloads a level whose file changes; tests leave this off.</summary>
+    public static bool watchLevelFiles;
+
+    /// <summary>The level object class that places the camera.</summary>
+    public const string CameraClassName = "Camera";
 
     /// <summary>
     /// The scenes of the build, in the order of the scene list: the menu is made by
@@ -49,6 +56,7 @@ public static class MirvoGame
         v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1), snapToCell: false));
         v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1)));
         v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1)));
+        v.Register(new LevelObjectKind(CameraClassName, typeof(CameraPlacement), "where the camera starts and how close it zooms; without one it frames the playing field", count: (0, 1), snapToCell: false));
         return v;
     }
 
@@ -56,6 +64,7 @@ public static class MirvoGame
     {
         var templates = new ObjectTemplates();
         templates.Register(GameManager.UiTemplateName, BuildInterface);
+        CorpseController.RegisterTemplate(templates);
         templates.Register(SpawnPointTemplate, w =>
         {
             var obj = w.CreateObject("SpawnPoint");
@@ -74,23 +83,35 @@ public static class MirvoGame
         return body;
     }
 
-    // Placeholder looks until the procedural character and effects arrive.
+    // The character: its animation on a rig in the middle of the cell, and the
+    // drawn body under it, which the animation stretches, fades and shrinks.
     private static void DecoratePlayer(World world, GameObject obj)
     {
-        var body = CellBody(world, obj).AddComponent<ShapeRenderer>();
+        var rig = CellBody(world, obj);
+        rig.name = "Rig";
+        var animation = rig.AddComponent<MirvoAnimation>();
+        var bodyObject = world.CreateObject("Body", rig.transform);
+        var body = bodyObject.AddComponent<ShapeRenderer>();
         body.shape = ShapeKind.Circle;
         body.size = new Vector2(0.8f, 0.8f);
         body.color = new Color(0.45f, 0.85f, 0.55f);
         body.sortingOrder = 10;
+        animation.root = obj.transform;
+        animation.root_bones = bodyObject.transform;
+        animation.spriteRenderer = body;
     }
 
+    // The blob's body carries its looks ("Idle", "Vanish"); the SpawnPointController on the
+    // object itself is what portals recognise the flying blob by.
     private static void DecorateSpawnPoint(World world, GameObject obj)
     {
-        var mark = CellBody(world, obj).AddComponent<ShapeRenderer>();
-        mark.shape = ShapeKind.Circle;
-        mark.size = new Vector2(0.35f, 0.35f);
-        mark.color = new Color(1f, 0.85f, 0.35f, 0.9f);
-        mark.sortingOrder = 5;
+        var body = CellBody(world, obj);
+        var blob = body.AddComponent<ShapeRenderer>();
+        blob.shape = ShapeKind.Circle;
+        blob.size = new Vector2(0.45f, 0.45f);
+        blob.color = new Color(1f, 0.85f, 0.35f, 0.95f);
+        blob.sortingOrder = 5;
+        body.AddComponent<SpawnPointAnimator>();
     }
 
     /// <summary>Every scene starts with its game manager, so it is awake before the scene's other objects.</summary>

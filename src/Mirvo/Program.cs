@@ -9,6 +9,7 @@ using var logFile = new FileLogSink(DataFolder.Resolve());
 Log.AddSink(logFile);
 
 var content = new ResourceStore(ResourceStore.FindContentRoot());
+MirvoGame.watchLevelFiles = true;
 var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
 var host = new RaylibHost(MirvoGame.Title);
 // The first scene loads once the window is up, so its objects find drawing and sound ready.

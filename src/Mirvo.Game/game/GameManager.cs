@@ -149,6 +149,10 @@ public partial class GameManager : Component
         CorpseController.activeCorpses = new List<CorpseController>();
         EnemyController.activeEnemies = new List<EnemyController>();
         world.KeepAcrossScenes(gameObject);
+        if (MirvoGame.watchLevelFiles && world.resources.contentRoot != null)
+        {
+            gameObject.AddComponent<LevelFileWatcher>().folder = Path.Combine(world.resources.contentRoot, "levels");
+        }
         SubscribePersistentHandlers();
         InitializeLevelStates();
         ui?.FirstInit();

@@ -112,18 +112,25 @@ public class GameManagerSceneTests : IDisposable
     {
         game.catalog.Add("Spawn", (w, s) => TestGame.BuildLevel(w, (gm, grid) => gm.spawnPointObject = "SpawnPoint", withSpawnPoint: placed, spawnCell: new Cell(x, y)));
         var host = game.Start("Spawn");
+        var started = new List<(MessageType, Cell)>();
+        foreach (var kind in new[] { MessageType.SpawnPointStartedInPlayerLocation, MessageType.SpawnPointStartedInNonPlayerLocation })
+        {
+            game.gm.messageHub!._StartListening(kind, m => started.Add((m.type, (Cell)m.data!)), MethodPriority.Default, false);
+        }
         host.Frames(1);
         var sp = game.gm.theSpawnPoint!;
         Assert.NotNull(sp);
-        Assert.Equal(new[] { (expected, new Cell(cx, cy)) }, sp.startMessages);
+        Assert.Equal(new[] { (expected, new Cell(cx, cy)) }, started);
+        Assert.Equal(new Cell(cx, cy), sp.tilePosition);
         if (!placed) Assert.Equal(new Vector3(1f, 1f, 0f), sp.transform.position);
-        else Assert.Equal(new Cell(cx, cy), sp.ogPos);
+        else Assert.Equal(new Cell(cx, cy), sp.startPos);
     }
 
     [Fact]
     public void A_level_reset_runs_the_managers_early_handler_first_and_its_late_handler_last()
     {
         var host = game.Start("L1");
+        host.Frames(1); // the player takes its cell from where it stands when it starts
         var gm = game.gm;
         var player = gm.player!;
         player.playerPos = new Cell(3, 2);

@@ -69,7 +69,10 @@ public sealed class TestGame : IDisposable
         var start = w.CreateObject("StartPoint").AddComponent<StartPointObject>();
         start.tilePosition = new Cell(1, 1);
         start.transform.position = new System.Numerics.Vector3(1.5f, 1.5f, 0f);
-        var player = w.CreateObject("Player").AddComponent<PlayerController>();
+        var playerObject = w.CreateObject("Player");
+        // Objects on cells stand at the cell's origin corner.
+        playerObject.transform.position = new System.Numerics.Vector3(1f, 1f, 0f);
+        var player = playerObject.AddComponent<PlayerController>();
         player.playerPos = new Cell(1, 1);
         if (withSpawnPoint)
         {

@@ -152,13 +152,23 @@ public sealed class LevelLoader
         world.CreateObject("LevelShortcuts").AddComponent<Mirvo.Game.UI.LevelShortcuts>();
     }
 
+    /// <summary>
+    /// The camera stands where the level's Camera object is, or over the middle of
+    /// the map; its controller then sizes the view to the zoom setting and the window.
+    /// </summary>
     private static void FrameCamera(World world, TiledMap map)
     {
         var cam = MirvoGame.AddCamera(world);
-        cam.transform.position = new Vector3(map.width / 2f, map.height / 2f, -10f);
-        var camera = cam.GetComponent<Camera>()!;
-        float aspect = world.screen.height > 0 ? world.screen.width / (float)world.screen.height : 16f / 9f;
-        camera.orthographicSize = MathF.Max(map.height / 2f, map.width / 2f / aspect) + 0.75f;
+        float z = cam.transform.position.Z;
+        var placed = world.FindObjectOfType<Mirvo.Game.CameraControl.CameraPlacement>();
+        if (placed == null)
+        {
+            cam.transform.position = new Vector3(map.width / 2f, map.height / 2f, z);
+            return;
+        }
+        var at = placed.transform.position;
+        cam.transform.position = new Vector3(at.X, at.Y, z);
+        cam.GetComponent<Mirvo.Game.CameraControl.CameraController>()!.maxZoom = placed.maxZoom;
     }
 
     /// <summary>The centre of the object's box in world units (one unit per cell, y up).</summary>

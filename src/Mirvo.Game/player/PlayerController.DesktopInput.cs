@@ -1,0 +1,275 @@
+using System.Numerics;
+using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+
+namespace Mirvo.Game.Player;
+
+// Keyboard and mouse, for desktop builds (the scheme is laid out in DesktopControls).
+// They drive the very operations touch does: steps through Move, taps through Tap,
+// aiming through the same measure, messages and ThrowSpawnPoint.
+public partial class PlayerController
+{
+    private enum MouseGesture
+    {
+        None,
+        Swipe,
+        Aim,
+    }
+
+    private MouseGesture mouseGesture;
+    private int mouseAimButton;
+    private Vector2 mouseStartPos;
+    private Vector2 lastMousePos;
+    private bool mouseAimReported;
+
+    private bool stepKeyHeld;
+    private Direction heldStepDir;
+    private bool heldStepTaken;
+    private long lastKeyStepTicks;
+
+    private bool aimKeyArmed;
+    private bool keyboardAiming;
+    private bool keyboardAimHasDir;
+    private Direction keyboardAimDir;
+    private int keyboardAimDist;
+
+    private long escapeUsedOnFrame = -1;
+
+    /// <summary>
+    /// True while Escape belongs to a desktop aim (and in the frame it cancelled one),
+    /// so whatever else listens for Escape in the level leaves that press alone.
+    /// </summary>
+    public bool escapeCancelsAim => keyboardAiming || mouseGesture == MouseGesture.Aim || escapeUsedOnFrame == world.clock.frameCount;
+
+    /// <summary>Whether a keyboard or mouse aim is under way.</summary>
+    public bool isAimingOnDesktop => keyboardAiming || mouseGesture == MouseGesture.Aim;
+
+    private void HandleDesktopInput()
+    {
+        var input = world.input;
+        if (input.GetKeyDown(DesktopControls.ResetKey)) ResetLevelByKey();
+        // A phone reports fingers; the mouse is only read where there are none.
+        if (input.touchCount == 0) HandleMouseInput(input);
+        HandleKeyboardAim(input);
+        HandleKeyboardSteps(input);
+    }
+
+    private void ResetLevelByKey()
+    {
+        var gm = GameManager._instance;
+        if (gm == null || gm.isDestroyed || gm.messageHub == null) return;
+        // Locked: the level is already won, failed or being reset.
+        if (gm.gameState == GameState.Loading || state == PlayerStates.Locked) return;
+        CancelDesktopAim();
+        Log.Info("Reset");
+        gm.messageHub._PushQueue(new Message(MessageType.ResetLevel, null));
+    }
+
+    private void CancelDesktopAim()
+    {
+        if (keyboardAiming) EndKeyboardAim(cancel: true);
+        if (mouseGesture == MouseGesture.Aim)
+        {
+            mouseGesture = MouseGesture.None;
+            QueueThrowCancelled();
+            mouseAimReported = false;
+        }
+    }
+
+    // ---- mouse ----
+
+    private void HandleMouseInput(InputState input)
+    {
+        var pos = input.mousePosition;
+        if (mouseGesture == MouseGesture.Aim)
+        {
+            int other = mouseAimButton == DesktopControls.LeftButton ? DesktopControls.RightButton : DesktopControls.LeftButton;
+            bool escape = input.GetKeyDown(DesktopControls.CancelKey);
+            if (escape || input.GetMouseButtonDown(other))
+            {
+                if (escape) escapeUsedOnFrame = world.clock.frameCount;
+                CancelDesktopAim();
+                lastMousePos = pos;
+                return;
+            }
+        }
+        if (mouseGesture == MouseGesture.None)
+        {
+            // The start is kept even while input is refused, so a drag is measured from where it began.
+            if (input.GetMouseButtonDown(DesktopControls.LeftButton))
+            {
+                bool aim = DesktopControls.AnyHeld(input, DesktopControls.shiftKeys) && hasThrowSpawnPointAbility && !keyboardAiming;
+                StartMouseGesture(aim ? MouseGesture.Aim : MouseGesture.Swipe, DesktopControls.LeftButton, pos);
+            }
+            else if (input.GetMouseButtonDown(DesktopControls.RightButton) && hasThrowSpawnPointAbility && !keyboardAiming)
+            {
+                StartMouseGesture(MouseGesture.Aim, DesktopControls.RightButton, pos);
+            }
+        }
+
+        if (mouseGesture == MouseGesture.Swipe && !input.GetMouseButton(DesktopControls.LeftButton))
+        {
+            mouseGesture = MouseGesture.None;
+            if (!keyboardAiming && IsInputAccepted()) EndOneFingerGesture(pos - mouseStartPos, pos);
+        }
+        else if (mouseGesture == MouseGesture.Aim)
+        {
+            UpdateMouseAim(input, pos);
+        }
+        lastMousePos = pos;
+    }
+
+    private void StartMouseGesture(MouseGesture gesture, int button, Vector2 pos)
+    {
+        mouseGesture = gesture;
+        mouseAimButton = button;
+        mouseStartPos = pos;
+        mouseAimReported = false;
+        lastMousePos = pos;
+    }
+
+    /// <summary>The pointer plays the second finger and its start point the first, which stays put.</summary>
+    private void UpdateMouseAim(InputState input, Vector2 pos)
+    {
+        bool released = !input.GetMouseButton(mouseAimButton);
+        if (!IsInputAccepted())
+        {
+            // Paused or otherwise busy: the line goes, the drag may come back when input does.
+            if (mouseAimReported)
+            {
+                QueueThrowCancelled();
+                mouseAimReported = false;
+            }
+            if (released) mouseGesture = MouseGesture.None;
+            return;
+        }
+        var v = pos - mouseStartPos;
+        float angle = MeasureAim(v);
+        if (released)
+        {
+            mouseGesture = MouseGesture.None;
+            mouseAimReported = false;
+            var d = GetDirByAngle(angle, v);
+            if (!canThrow) QueueThrowCancelled();
+            else if (!ThrowSpawnPoint(d)) BroadcastThrowRefused();
+            return;
+        }
+        if (pos != lastMousePos || (!mouseAimReported && v != Vector2.Zero))
+        {
+            ReportAim(GetDirByAngle(angle, v), new Vector3(v.X, v.Y, 0f));
+            mouseAimReported = true;
+        }
+    }
+
+    // ---- keyboard aim ----
+
+    private void HandleKeyboardAim(InputState input)
+    {
+        bool aimHeld = DesktopControls.AnyHeld(input, DesktopControls.aimKeys);
+        if (!keyboardAiming)
+        {
+            if (DesktopControls.AnyPressed(input, DesktopControls.aimKeys)) aimKeyArmed = true;
+            if (!aimHeld) aimKeyArmed = false;
+            // Held since a press, the key starts aiming as soon as input is taken again.
+            if (!aimKeyArmed || !hasThrowSpawnPointAbility || mouseGesture == MouseGesture.Aim || !IsInputAccepted()) return;
+            aimKeyArmed = false;
+            keyboardAiming = true;
+            keyboardAimHasDir = false;
+            keyboardAimDist = Math.Min(1, maxThrowDist);
+        }
+
+        if (!IsInputAccepted())
+        {
+            EndKeyboardAim(cancel: true);
+            return;
+        }
+        if (input.GetKeyDown(DesktopControls.CancelKey))
+        {
+            escapeUsedOnFrame = world.clock.frameCount;
+            EndKeyboardAim(cancel: true);
+            return;
+        }
+
+        bool changed = false;
+        if (DesktopControls.AimPressed(input, out var dir))
+        {
+            // The aimed direction again reaches one cell further, round to one after the last.
+            if (keyboardAimHasDir && dir == keyboardAimDir) keyboardAimDist = keyboardAimDist >= maxThrowDist ? 1 : keyboardAimDist + 1;
+            keyboardAimDir = dir;
+            keyboardAimHasDir = true;
+            changed = true;
+        }
+        if (DesktopControls.DistancePressed(input, out int cells))
+        {
+            keyboardAimDist = Math.Clamp(cells, 1, Math.Max(1, maxThrowDist));
+            changed = true;
+        }
+        if (changed && keyboardAimHasDir) ReportKeyboardAim();
+
+        if (input.GetKeyDown(DesktopControls.ThrowKey) || !aimHeld) EndKeyboardAim(cancel: !keyboardAimHasDir);
+    }
+
+    private void ReportKeyboardAim()
+    {
+        calculatedThrowDistFromSwipe = keyboardAimDist;
+        canThrow = true;
+        throwDirection = keyboardAimDir;
+        ReportAim(keyboardAimDir, KeyboardGesture());
+    }
+
+    /// <summary>The finger movement that would have aimed the same way: straight along the direction, distPerStep a cell.</summary>
+    private Vector3 KeyboardGesture()
+    {
+        var offset = throwDirections[(int)keyboardAimDir];
+        var unit = Vector2.Normalize(new Vector2(offset.x, offset.y));
+        float length = keyboardAimDist * distPerStep;
+        return new Vector3(unit.X * length, unit.Y * length, 0f);
+    }
+
+    private void EndKeyboardAim(bool cancel)
+    {
+        keyboardAiming = false;
+        if (cancel)
+        {
+            canThrow = false;
+            QueueThrowCancelled();
+            return;
+        }
+        calculatedThrowDistFromSwipe = keyboardAimDist;
+        canThrow = true;
+        throwDirection = keyboardAimDir;
+        if (!ThrowSpawnPoint(keyboardAimDir)) BroadcastThrowRefused();
+    }
+
+    // ---- keyboard steps ----
+
+    private void HandleKeyboardSteps(InputState input)
+    {
+        if (DesktopControls.StepPressed(input, out var pressed))
+        {
+            stepKeyHeld = true;
+            heldStepDir = pressed;
+            heldStepTaken = false;
+        }
+        if (!stepKeyHeld) return;
+        if (!DesktopControls.StepHeld(input, heldStepDir))
+        {
+            stepKeyHeld = false;
+            return;
+        }
+        // While aiming the arrows point the throw; one still held afterwards steps only when pressed anew.
+        if (keyboardAiming || aimKeyArmed || mouseGesture == MouseGesture.Aim)
+        {
+            stepKeyHeld = false;
+            return;
+        }
+        if (!IsInputAccepted()) return;
+        long now = world.clock.timeTicks;
+        if (heldStepTaken && now - lastKeyStepTicks < GameClock.ToTicks(DesktopControls.StepRepeatSeconds)) return;
+        heldStepTaken = true;
+        lastKeyStepTicks = now;
+        dirToMove = heldStepDir;
+        Move(heldStepDir);
+    }
+}

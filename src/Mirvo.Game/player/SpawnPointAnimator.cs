@@ -1,0 +1,69 @@
+using System.Numerics;
+using Mirvo.Engine;
+
+namespace Mirvo.Game.Player;
+
+/// <summary>
+/// The spawn point's two looks, drawn by code on the blob's body: "Idle", a slow
+/// wobble, and "Vanish", shrinking and fading to nothing over <see cref="vanishDuration"/>.
+/// A speed of 0 holds the look where it is, as the flight does.
+/// </summary>
+public class SpawnPointAnimator : Component
+{
+    public const string Idle = "Idle";
+    public const string Vanish = "Vanish";
+
+    public string currentState = Idle;
+    public float speed = 1f;
+    public float vanishDuration = 3f;
+    public float wobblePeriod = 1.4f;
+    public float wobbleAmount = 0.06f;
+
+    private float stateTime;
+    private Renderer? body;
+    private Color baseColor = Color.white;
+    private Vector3 baseScale = Vector3.One;
+
+    /// <summary>How far a vanish has got, 0 to 1; 0 while idle.</summary>
+    public float normalizedVanish => currentState == Vanish && vanishDuration > 0f ? Math.Clamp(stateTime / vanishDuration, 0f, 1f) : 0f;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Renderer>();
+        if (body != null) baseColor = body.color;
+        baseScale = transform.localScale;
+    }
+
+    public void Play(string stateName)
+    {
+        if (stateName != Idle && stateName != Vanish)
+        {
+            Log.Warning($"The spawn point has no look called \"{stateName}\"; it keeps \"{currentState}\".");
+            return;
+        }
+        currentState = stateName;
+        stateTime = 0f;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        stateTime += world.clock.deltaTime * speed;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (currentState == Vanish)
+        {
+            float left = 1f - normalizedVanish;
+            transform.localScale = new Vector3(baseScale.X * left, baseScale.Y * left, baseScale.Z);
+            if (body != null) body.color = baseColor.WithAlpha(baseColor.a * left);
+            return;
+        }
+        // Squash one way while stretching the other, like a resting slime breathing.
+        float w = wobbleAmount * MathF.Sin(stateTime * 2f * MathF.PI / wobblePeriod);
+        transform.localScale = new Vector3(baseScale.X * (1f + w), baseScale.Y * (1f - w), baseScale.Z);
+        if (body != null) body.color = baseColor;
+    }
+}
