@@ -36,6 +36,9 @@ public class CorpseController : Component
     /// </summary>
     public float _Threshold;
 
+    // Whether the step subscriptions may still be live: the hub refuses to remove
+    // one that has not gone live yet, so the destruction tries again.
+    private bool hearsSteps;
     private Color bodyColor = Color.white;
     private Vector3 bodyScale = Vector3.One;
     private bool hasBody;
@@ -100,6 +103,7 @@ public class CorpseController : Component
         MessageHub.StartListening(MessageType.LevelBeingReset, OnLevelFailed, MethodPriority.Default);
         MessageHub.StartListening(MessageType.PlayerDiedByWalkingIntoLava, OnPlayerDiedByWalkingIntoLava, MethodPriority.Filter);
         MessageHub.StartListening(MessageType.PlayerTeleported, OnPlayerTeleported, MethodPriority.Filter);
+        hearsSteps = true;
         tilePosition = cell;
         FindBody();
         destroyFlag = false;
@@ -146,17 +150,12 @@ public class CorpseController : Component
         activeCorpses?.Remove(this);
         if (pushMessage) MessageHub.PushQueue(new Message(MessageType.CorpseVanished, tilePosition));
         // The corpse may never have heard a step yet (its subscriptions still
-        // pending); the hub then refuses the removal, which changes nothing here.
+        // pending); the hub then refuses the removal, and the destruction retries.
         try
         {
             MessageHub.StopListening(MessageType.PlayerMoved, OnPlayerMoved);
-        }
-        catch (MessagingException)
-        {
-        }
-        try
-        {
             MessageHub.StopListening(MessageType.EnemyMoved, OnEnemyMoved);
+            hearsSteps = false;
         }
         catch (MessagingException)
         {
@@ -199,12 +198,11 @@ public class CorpseController : Component
     protected override void OnDestroy()
     {
         activeCorpses?.Remove(this);
-        bool listening = !destroyFlag;
         destroyFlag = true;
         // Quietly: at a scene change the hub has already dropped these.
         var hub = GameManager._instance?.messageHub;
         if (hub == null) return;
-        if (listening)
+        if (hearsSteps)
         {
             Unsubscribe(hub, MessageType.PlayerMoved, OnPlayerMoved);
             Unsubscribe(hub, MessageType.EnemyMoved, OnEnemyMoved);

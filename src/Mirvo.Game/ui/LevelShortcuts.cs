@@ -11,6 +11,8 @@ public class LevelShortcuts : Component
         if (!world.input.GetKeyDown(Key.Escape)) return;
         var gm = GameManager.instance;
         if (gm == null || gm.gameState == GameState.Loading) return;
+        // Escape first cancels an aim the player has under way with the keyboard or mouse.
+        if (gm.player != null && gm.player.escapeCancelsAim) return;
         gm.LoadScene(GameManager.MenuSceneName, true, false);
     }
 }
