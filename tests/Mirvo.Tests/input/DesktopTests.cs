@@ -63,7 +63,7 @@ public class DesktopTests
         Assert.Equal(level.frame, level.Heard(MessageType.PlayerMoved)[^1].frame);
 
         // Let go during the step, nothing is left queued.
-        level.input.SetKey(Key.Right, false);
+        level.Hold(Key.Right, false);
         level.host.TapKey(Key.Right);
         level.host.Frames(40);
         Assert.Equal(4, level.Steps().Count);

@@ -28,9 +28,9 @@ public class LevelFileWatcher : Component
                 IncludeSubdirectories = false,
             };
             // The watcher calls back on another thread; the frame loop picks the name up.
-            watcher.Changed += (_, e) => changedName = e.Name;
-            watcher.Created += (_, e) => changedName = e.Name;
-            watcher.Renamed += (_, e) => changedName = e.Name;
+            watcher.Changed += (_, e) => NotifyChanged(e.Name ?? "");
+            watcher.Created += (_, e) => NotifyChanged(e.Name ?? "");
+            watcher.Renamed += (_, e) => NotifyChanged(e.Name ?? "");
             watcher.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
@@ -39,6 +39,9 @@ public class LevelFileWatcher : Component
             watcher = null;
         }
     }
+
+    /// <summary>What the watcher's thread reports; tests call it directly.</summary>
+    internal void NotifyChanged(string fileName) => changedName = fileName;
 
     protected override void Update()
     {
