@@ -178,6 +178,7 @@ public static class MirvoGame
     {
         var root = world.CreateObject(GameManager.UiTemplateName);
         var ui = root.AddComponent<UIController>();
+        root.AddComponent<DebugOverlay>();
         var loading = world.CreateObject("LoadingScreen", root.transform);
         var cover = loading.AddComponent<ShapeRenderer>();
         cover.size = new Vector2(1000f, 1000f);

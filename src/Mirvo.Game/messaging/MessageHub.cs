@@ -394,8 +394,15 @@ public class MessageHub
     // Calls the type's subscribers by position, looking the list up again at
     // every position: handlers may change it through a nested broadcast, and
     // the walk continues on whatever the list is now.
+    /// <summary>The kinds of the last messages delivered, oldest overwritten first (the debug overlay shows them).</summary>
+    public readonly MessageType[] recentlyDelivered = new MessageType[10];
+
+    /// <summary>How many messages were delivered so far; the newest is at (count - 1) % length.</summary>
+    public long deliveredCount;
+
     private void Deliver(Message msg)
     {
+        recentlyDelivered[deliveredCount++ % recentlyDelivered.Length] = msg.type;
         if (!messageDict.TryGetValue(msg.type, out List<MessageAction>? list) || list.Count == 0)
         {
             return;
