@@ -42,9 +42,6 @@ public partial class PlayerController
     /// </summary>
     public bool escapeCancelsAim => keyboardAiming || mouseGesture == MouseGesture.Aim || escapeUsedOnFrame == world.clock.frameCount;
 
-    /// <summary>Whether a keyboard or mouse aim is under way.</summary>
-    public bool isAimingOnDesktop => keyboardAiming || mouseGesture == MouseGesture.Aim;
-
     private void HandleDesktopInput()
     {
         var input = world.input;

@@ -48,7 +48,7 @@ public partial class PlayerController
 
     /// <summary>
     /// The swipe threshold scales with the screen; the player's sensitivity option divides it
-    /// (a larger value, a shorter swipe). Read once per level, as the options are set between levels.
+    /// (a larger value, a shorter swipe). Read when the character is created: a changed option counts from the next level.
     /// </summary>
     partial void AwakeInput()
     {
@@ -282,7 +282,12 @@ public partial class PlayerController
     {
         var gm = GameManager.instance;
         var cam = world.mainCamera;
-        if (gm == null || gm.tilemap == null || cam == null) return;
+        if (gm == null || gm.tilemap == null) return;
+        if (cam == null)
+        {
+            Log.Warning("A double tap found no camera to tell which cell it was on.");
+            return;
+        }
         var point = cam.ScreenToWorldPoint(new Vector3(tapScreenPosition.X, tapScreenPosition.Y, 0f));
         // Tiles are drawn from their cell's corner, so the cell under the finger is the one that contains the point.
         var target = gm.tilemap.CellAtWorldPosition(point);

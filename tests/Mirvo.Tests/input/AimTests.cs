@@ -149,6 +149,20 @@ public class AimTests
         Assert.Equal(SpawnPointState.Idle, level.gm.theSpawnPoint!.state);
     }
 
+    [Fact]
+    public void Fingers_lifted_while_the_game_is_paused_still_take_the_aim_away()
+    {
+        using var level = new InputLevel(Open);
+        var gesture = new Vector2(300f, 0f);
+        level.TwoFingerAim(gesture);
+        level.gm.messageHub!.BroadcastImmediate(new Message(MessageType.GamePaused, null));
+        level.Fingers(Finger(0, TouchPhase.Stationary, new Vector2(300f, 300f)), Finger(1, TouchPhase.Ended, new Vector2(700f, 300f) + gesture));
+        level.input.ClearTouches();
+        var cancel = Assert.Single(level.Heard(MessageType.SpawnPointThrowCancelled));
+        Assert.True(cancel.queued);
+        Assert.Equal(SpawnPointState.Idle, level.gm.theSpawnPoint!.state);
+    }
+
     [Theory]
     [InlineData("three fingers")]
     [InlineData("no throwing in this level")]
