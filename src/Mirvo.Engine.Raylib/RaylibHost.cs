@@ -172,6 +172,7 @@ public sealed class RaylibHost
         // The engine's buttons 0, 1, 2 are left, right, middle, as raylib numbers them.
         for (int b = 0; b < InputState.MouseButtons; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
+        GamepadReader.Read(input);
 
         // Desktop raylib reports no touches; the mouse is never passed off as one.
         int n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);

@@ -10,7 +10,8 @@ using RlColor = Raylib_cs.Color;
 /// <summary>
 /// Draws the engine's frame description with raylib. World units become pixels
 /// through the camera: its height in units fills the window's height, and the
-/// world's y axis points up while the window's points down.
+/// world's y axis points up while the window's points down. The interface is drawn
+/// after the world, in screen pixels.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -19,9 +20,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Dictionary<int, CachedTexture> textures = new();
     private readonly List<int> staleTextures = new();
-    private readonly Font font;
-    private readonly bool hasFont;
+    private readonly FontSet fonts;
     private byte[] textBytes = new byte[256];
+    // Start and end (in textBytes) of each line of the text being drawn.
+    private int[] lineStarts = new int[16];
+    private int[] lineEnds = new int[16];
+    private float screenHeight;
 
     // This frame's camera, set once before its commands are drawn.
     private Vector2 cameraPosition;
@@ -35,17 +39,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderBackend()
     {
-        font = Raylib.GetFontDefault();
-        // A raylib built without its default font would crash on text; leave text out instead.
-        hasFont = font.Texture.Id != 0 && font.Recs != null && font.Glyphs != null;
-        if (!hasFont) Log.Warning("raylib has no built-in font; text is not drawn.");
+        fonts = new FontSet();
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
     }
 
     public bool wantsDrawing => true;
 
-    public void Render(DrawList list, CameraView view, Screen screen)
+    public void Render(DrawList list, DrawList interfaceList, CameraView view, Screen screen)
     {
         Raylib.BeginDrawing();
         try
@@ -58,6 +59,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 halfWidth = screen.width / 2f;
                 halfHeight = screen.height / 2f;
                 for (int i = 0; i < list.count; i++) Draw(ref list[i]);
+            }
+            if (screen.height > 0 && screen.width > 0)
+            {
+                screenHeight = screen.height;
+                for (int i = 0; i < interfaceList.count; i++) DrawInterface(ref interfaceList[i]);
             }
         }
         finally
@@ -289,21 +295,168 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawText(ref DrawCommand c)
     {
         var text = c.text;
-        if (string.IsNullOrEmpty(text) || !hasFont) return;
+        if (string.IsNullOrEmpty(text) || !fonts.canDraw) return;
         float size = MathF.Abs(c.size.Y) * pixelsPerUnit;
         if (!(size >= 1f)) return;
-        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (textBytes.Length < needed) textBytes = new byte[Math.Max(needed, textBytes.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, textBytes);
-        textBytes[n] = 0;
-        // raylib's own spacing for its built-in font: one font pixel between letters.
-        float spacing = size / Math.Max(font.BaseSize, 1);
+        EncodeText(text);
+        var font = fonts.For(size, out float spacing);
         var p = ToScreen(c.position);
         fixed (byte* bytes = textBytes)
         {
             var extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
             Raylib.DrawTextPro(font, (sbyte*)bytes, p, extent * 0.5f, -c.rotation, size, spacing, ToRaylib(c.color));
         }
+    }
+
+    private int EncodeText(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (textBytes.Length < needed) textBytes = new byte[Math.Max(needed, textBytes.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, textBytes);
+        textBytes[n] = 0;
+        return n;
+    }
+
+    // ---- the interface: screen pixels, y up from the bottom, rectangles by their bottom-left corner ----
+
+    private Rectangle ScreenRectangle(ref DrawCommand c) =>
+        new(c.position.X, screenHeight - c.position.Y - c.size.Y, c.size.X, c.size.Y);
+
+    private void DrawInterface(ref DrawCommand c)
+    {
+        if (!(c.size.X > 0f && c.size.Y > 0f) || !(c.color.a > 0f)) return;
+        switch (c.kind)
+        {
+            case DrawKind.Rectangle:
+                DrawInterfaceRectangle(ref c);
+                break;
+            case DrawKind.Sprite:
+                DrawInterfaceSprite(ref c);
+                break;
+            case DrawKind.Text:
+                DrawInterfaceText(ref c);
+                break;
+        }
+    }
+
+    private void DrawInterfaceRectangle(ref DrawCommand c)
+    {
+        var r = ScreenRectangle(ref c);
+        var color = ToRaylib(c.color);
+        float shorter = MathF.Min(r.Width, r.Height);
+        float roundness = c.cornerRadius > 0f ? Math.Clamp(2f * c.cornerRadius / shorter, 0f, 1f) : 0f;
+        const int segments = 12;
+        if (c.outline > 0f)
+        {
+            if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, c.outline, color);
+            else Raylib.DrawRectangleLinesEx(r, c.outline, color);
+        }
+        else if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, segments, color);
+        else Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawInterfaceSprite(ref DrawCommand c)
+    {
+        var sprite = c.sprite;
+        if (sprite == null) return;
+        var texture = TextureFor(sprite);
+        if (texture.Id == 0) return;
+        var source = new Rectangle(0f, 0f, c.flipX ? -texture.Width : texture.Width, c.flipY ? -texture.Height : texture.Height);
+        Raylib.DrawTexturePro(texture, source, ScreenRectangle(ref c), Vector2.Zero, 0f, ToRaylib(c.color));
+    }
+
+    /// <summary>Lines broken at "\n" (and between words when wrapping), placed in the rectangle by the alignment.</summary>
+    private void DrawInterfaceText(ref DrawCommand c)
+    {
+        var text = c.text;
+        float size = c.fontSize;
+        if (string.IsNullOrEmpty(text) || !fonts.canDraw || !(size >= 1f)) return;
+        int n = EncodeText(text);
+        var font = fonts.For(size, out float spacing);
+        int lines = BreakLines(n, font, size, spacing, c.wrap ? c.size.X : float.PositiveInfinity);
+        var r = ScreenRectangle(ref c);
+        float blockHeight = lines * size;
+        float top = r.Y + (r.Height - blockHeight) * (1f - c.textAlignment.Y);
+        var color = ToRaylib(c.color);
+        fixed (byte* bytes = textBytes)
+        {
+            for (int k = 0; k < lines; k++)
+            {
+                int start = lineStarts[k];
+                int end = lineEnds[k];
+                if (end <= start) continue;
+                byte saved = bytes[end];
+                bytes[end] = 0;
+                var extent = Raylib.MeasureTextEx(font, (sbyte*)(bytes + start), size, spacing);
+                // Whole pixels keep the letters sharp.
+                var at = new Vector2(MathF.Round(r.X + (r.Width - extent.X) * c.textAlignment.X), MathF.Round(top + k * size));
+                Raylib.DrawTextEx(font, (sbyte*)(bytes + start), at, size, spacing, color);
+                bytes[end] = saved;
+            }
+        }
+    }
+
+    /// <summary>Splits the encoded text into lines no wider than maxWidth where words allow; returns the count.</summary>
+    private int BreakLines(int length, Font font, float size, float spacing, float maxWidth)
+    {
+        int count = 0;
+        int paragraph = 0;
+        while (paragraph <= length)
+        {
+            int end = paragraph;
+            while (end < length && textBytes[end] != (byte)'\n') end++;
+            if (float.IsPositiveInfinity(maxWidth)) AddLine(ref count, paragraph, end);
+            else WrapParagraph(ref count, paragraph, end, font, size, spacing, maxWidth);
+            paragraph = end + 1;
+        }
+        return count;
+    }
+
+    private void WrapParagraph(ref int count, int start, int end, Font font, float size, float spacing, float maxWidth)
+    {
+        int lineStart = start;
+        int lastFit = -1;
+        int word = start;
+        while (true)
+        {
+            int wordEnd = word;
+            while (wordEnd < end && textBytes[wordEnd] != (byte)' ') wordEnd++;
+            if (lastFit >= 0 && Measure(lineStart, wordEnd, font, size, spacing) > maxWidth)
+            {
+                AddLine(ref count, lineStart, lastFit);
+                lineStart = word;
+                lastFit = -1;
+                continue;
+            }
+            lastFit = wordEnd;
+            if (wordEnd >= end) break;
+            word = wordEnd + 1;
+        }
+        AddLine(ref count, lineStart, end);
+    }
+
+    private float Measure(int start, int end, Font font, float size, float spacing)
+    {
+        fixed (byte* bytes = textBytes)
+        {
+            byte saved = bytes[end];
+            bytes[end] = 0;
+            float w = Raylib.MeasureTextEx(font, (sbyte*)(bytes + start), size, spacing).X;
+            bytes[end] = saved;
+            return w;
+        }
+    }
+
+    private void AddLine(ref int count, int start, int end)
+    {
+        if (count == lineStarts.Length)
+        {
+            Array.Resize(ref lineStarts, count * 2);
+            Array.Resize(ref lineEnds, count * 2);
+        }
+        lineStarts[count] = start;
+        lineEnds[count] = end;
+        count++;
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)
@@ -326,5 +479,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (cached.texture.Id != 0) Raylib.UnloadTexture(cached.texture);
         }
         textures.Clear();
+        fonts.Dispose();
     }
 }

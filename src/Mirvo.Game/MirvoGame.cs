@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Animation;
 using Mirvo.Game.CameraControl;
+using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 using Mirvo.Game.Tutorial;
@@ -56,6 +57,12 @@ public static class MirvoGame
         v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1), snapToCell: false));
         v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1)));
         v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1)));
+        v.Register(new LevelObjectKind("Portal", typeof(PortalController), "a portal; its targetPortal is where it sends the character, enemies and the flying spawn point", DecoratePortal));
+        v.Register(new LevelObjectKind("Goal", typeof(GoalObject), "the cell the character must reach; it puts the Target tile under itself", DecorateGoal));
+        v.Register(new LevelObjectKind("Wall", typeof(WallObject), "a wall its switches raise and lower; raised at the start unless startsLowered", DecorateWall));
+        v.Register(new LevelObjectKind("Switch", typeof(SwitchObject), "a floor switch the character and enemies toggle by stepping on it; it moves the walls of wallsToDeactivate", DecorateSwitch));
+        v.Register(new LevelObjectKind("SpawnPointSwitch", typeof(SpawnPointInfluencableSwitch), "a floor switch held down only while the spawn point lies on it", DecorateSwitch));
+        v.Register(new LevelObjectKind("Enemy", typeof(EnemyController), "an enemy patrolling in a straight line, one step after every step of the character; startWalkDirection (UP, DOWN, LEFT or RIGHT) is its first step", DecorateEnemy));
         v.Register(new LevelObjectKind(CameraClassName, typeof(CameraPlacement), "where the camera starts and how close it zooms; without one it frames the playing field", count: (0, 1), snapToCell: false));
         return v;
     }
@@ -101,8 +108,8 @@ public static class MirvoGame
         animation.spriteRenderer = body;
     }
 
-    // The blob's body carries its looks ("Idle", "Vanish"); the SpawnPointController on the
-    // object itself is what portals recognise the flying blob by.
+    // The blob's body carries its looks ("Idle", "Vanish"); the trigger body tagged
+    // "SpawnPoint" on the object itself is what portals recognise the flying blob by.
     private static void DecorateSpawnPoint(World world, GameObject obj)
     {
         var body = CellBody(world, obj);
@@ -112,6 +119,122 @@ public static class MirvoGame
         blob.color = new Color(1f, 0.85f, 0.35f, 0.95f);
         blob.sortingOrder = 5;
         body.AddComponent<SpawnPointAnimator>();
+        // The body portals feel flying through them; it moves with the object itself.
+        var trigger = obj.AddComponent<TriggerArea>();
+        trigger.radius = 0.2f;
+        trigger.tag = PortalController.SpawnPointTag;
+    }
+
+    // Two squares turning against each other; the portal finds them as its first and second child.
+    private static void DecoratePortal(World world, GameObject obj)
+    {
+        Ring(world, obj, "OuterCircle", 0.78f, new Color(0.45f, 0.30f, 0.85f), 2);
+        Ring(world, obj, "InnerCircle", 0.46f, new Color(0.70f, 0.60f, 1f), 3);
+    }
+
+    private static void Ring(World world, GameObject obj, string name, float size, Color color, int order)
+    {
+        var ring = world.CreateObject(name, obj.transform);
+        ring.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
+        var shape = ring.AddComponent<ShapeRenderer>();
+        shape.size = new Vector2(size, size);
+        shape.color = color;
+        shape.sortingOrder = order;
+    }
+
+    // The Target tile under it is the goal's picture; a small flag marks it among the floor.
+    private static void DecorateGoal(World world, GameObject obj)
+    {
+        var flag = CellBody(world, obj);
+        flag.name = "Flag";
+        var shape = flag.AddComponent<ShapeRenderer>();
+        shape.shape = ShapeKind.Circle;
+        shape.size = new Vector2(0.3f, 0.3f);
+        shape.color = new Color(1f, 0.95f, 0.55f, 0.9f);
+        shape.sortingOrder = 1;
+    }
+
+    // A movable wall: the block while raised, and a faint mark on the floor while lowered.
+    private static void DecorateWall(World world, GameObject obj)
+    {
+        var wall = obj.GetComponent<WallObject>()!;
+        var body = CellBody(world, obj);
+        var raised = body.AddComponent<SpriteRenderer>();
+        raised.sortingOrder = 3;
+        var markObject = world.CreateObject("LoweredMark", body.transform);
+        markObject.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        var mark = markObject.AddComponent<SpriteRenderer>();
+        mark.color = new Color(1f, 1f, 1f, 0.22f);
+        mark.sortingOrder = 1;
+        mark.enabled = false;
+        wall.The_renderer = raised;
+        wall.loweredRenderer = mark;
+    }
+
+    // A switch: the plate, and its symbol on top.
+    private static void DecorateSwitch(World world, GameObject obj)
+    {
+        var sw = obj.GetComponent<SwitchObject>()!;
+        var body = CellBody(world, obj);
+        var plate = body.AddComponent<SpriteRenderer>();
+        plate.sprite = sw.switchNotActiveSprite;
+        plate.sortingOrder = 1;
+        var symbolObject = world.CreateObject("Symbol", body.transform);
+        symbolObject.transform.localScale = new Vector3(0.4f, 0.4f, 1f);
+        var symbol = symbolObject.AddComponent<SpriteRenderer>();
+        symbol.sortingOrder = 2;
+        sw.the_renderer = plate;
+        sw.innerSpriteRenderer = symbol;
+    }
+
+    // The enemy: a round, grumpy blob with one big eye and a jagged grin. Its
+    // rig sits in the middle of the cell; the animation glides the enemy object
+    // itself and bends the bones below the rig.
+    private static void DecorateEnemy(World world, GameObject obj)
+    {
+        var rig = CellBody(world, obj);
+        rig.name = "Rig";
+        var bones = world.CreateObject("RootBone", rig.transform);
+        EnemyShape(world, bones, "Body", ShapeKind.Circle, new Vector2(0.82f, 0.74f), new Color(0.80f, 0.24f, 0.42f), 12, new Vector2(0f, -0.03f));
+        var mask = world.CreateObject("MouthOpenMask", bones.transform);
+        mask.transform.localPosition = new Vector3(0f, -0.14f, 0f);
+        mask.transform.localScale = new Vector3(0f, 0f, 1f);
+        var open = EnemyShape(world, mask, "MouthOpen", ShapeKind.Circle, new Vector2(0.5f, 0.38f), new Color(0.30f, 0.04f, 0.12f), 13, Vector2.Zero);
+        var eye = EnemyShape(world, bones, "Eye", ShapeKind.Circle, new Vector2(0.36f, 0.36f), new Color(0.98f, 0.96f, 0.92f), 14, new Vector2(0f, 0.1f));
+        var pupil = EnemyShape(world, eye, "Pupil", ShapeKind.Circle, new Vector2(0.15f, 0.15f), new Color(0.08f, 0.05f, 0.10f), 15, Vector2.Zero);
+        var mouth = world.CreateObject("Mouth", bones.transform);
+        mouth.transform.localPosition = new Vector3(0f, -0.2f, 0f);
+        var teeth = new Color(0.98f, 0.96f, 0.92f);
+        var left = EnemyShape(world, mouth, "MouthLeft", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(-0.11f, 0.02f));
+        var middle = EnemyShape(world, mouth, "MouthMiddle", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(0f, -0.01f));
+        var right = EnemyShape(world, mouth, "MouthRight", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(0.11f, 0.02f));
+        left.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        middle.transform.localRotation = left.transform.localRotation;
+        right.transform.localRotation = left.transform.localRotation;
+
+        var animation = rig.AddComponent<EnemyAnimation>();
+        animation.root = obj.transform;
+        animation.rootBone = bones.transform;
+        animation.eyeBone = eye.transform;
+        animation.eyeCenterBone = pupil.transform;
+        animation.mouth = mouth.transform;
+        animation.mouth_left = left.transform;
+        animation.mouth_middle = middle.transform;
+        animation.mouth_right = right.transform;
+        animation.mouthOpenTransform = open.transform;
+        animation.mouthOpenSpriteMaskTransform = mask.transform;
+    }
+
+    private static GameObject EnemyShape(World world, GameObject parent, string name, ShapeKind kind, Vector2 size, Color color, int order, Vector2 at)
+    {
+        var part = world.CreateObject(name, parent.transform);
+        part.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        var shape = part.AddComponent<ShapeRenderer>();
+        shape.shape = kind;
+        shape.size = size;
+        shape.color = color;
+        shape.sortingOrder = order;
+        return part;
     }
 
     /// <summary>Every scene starts with its game manager, so it is awake before the scene's other objects.</summary>
@@ -157,7 +280,15 @@ public static class MirvoGame
         body.sortingOrder = 1;
         slime.AddComponent<BouncingSlime>();
 
-        world.CreateObject("TitleScreen").AddComponent<TitleScreen>();
+        var titleScreen = world.CreateObject("TitleScreen").AddComponent<TitleScreen>();
+
+        // A Play button under the title; Enter still starts, and the keys reach the button too.
+        var canvas = UIFactory.CreateCanvas(world, "TitleCanvas");
+        var panel = UIFactory.CreateRect(canvas.transform, "TitlePanel").Stretch().gameObject.AddComponent<UIPanel>();
+        var play = UIFactory.CreateButton(panel.transform, "PlayButton", "Play", 48f);
+        play.Rect().Place(UIAnchor.Center, new Vector2(0f, 110f), new Vector2(340f, 100f));
+        play.onClick += titleScreen.StartGame;
+        panel.firstSelected = play;
 
         var hint = world.CreateObject("Hint");
         hint.transform.position = new Vector3(0f, -3.2f, 0f);

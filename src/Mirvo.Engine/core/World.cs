@@ -7,13 +7,16 @@ namespace Mirvo.Engine;
 /// loop that drives them. One thread. Each frame, in order:
 ///   1. due background scene loads complete;
 ///   2. pending Start calls;
-///   3. the fixed steps the frame holds (Δ = 0.02 s by default): each runs every
+///   3. the interface: canvases laid out for the window, the pointer and keys routed
+///      to the widgets (their click and change events run here), so that the game
+///      knows in this frame's steps and updates whether input went to the interface;
+///   4. the fixed steps the frame holds (Δ = 0.02 s by default): each runs every
 ///      FixedUpdate, then the routines waiting for a fixed step;
-///   4. Update of every component (lower executionOrder first);
-///   5. routines waiting for the next frame, for seconds or for a condition;
-///   6. LateUpdate (the game manager, ordered last, drains the message hub here);
-///   7. drawing;
-///   8. routines waiting for the end of the frame; destroyed components are swept out.
+///   5. Update of every component (lower executionOrder first);
+///   6. routines waiting for the next frame, for seconds or for a condition;
+///   7. LateUpdate (the game manager, ordered last, drains the message hub here);
+///   8. drawing: the world through the camera, then the canvases over it;
+///   9. routines waiting for the end of the frame; destroyed components are swept out.
 /// Components created during a phase join at the next phase boundary and get
 /// Start before their first update.
 /// </summary>
@@ -38,6 +41,10 @@ public sealed class World
     public readonly ObjectTemplates templates;
     public readonly RoutineScheduler routines;
     public readonly DrawList drawList = new();
+    /// <summary>The interface's commands, in screen pixels, drawn after the world.</summary>
+    public readonly DrawList interfaceDrawList = new();
+    /// <summary>Canvases, widgets and where the pointer and keys went this frame.</summary>
+    public readonly UISystem ui;
     public readonly ResourceStore resources;
     public IPlatform platform;
     public IRenderBackend renderer;
@@ -56,6 +63,7 @@ public sealed class World
         scenes = new SceneService(this, catalog ?? new SceneCatalog());
         this.templates = templates ?? new ObjectTemplates();
         routines = new RoutineScheduler(clock);
+        ui = new UISystem(this);
         platform = new NullPlatform();
         renderer = NullRenderBackend.instance;
         audio = NullAudioBackend.instance;
@@ -69,6 +77,10 @@ public sealed class World
     {
         clock.BeginFrame(frameSeconds);
         scenes.ProcessDue();
+        JoinAndStart();
+
+        try { ui.ProcessInput(); }
+        catch (Exception e) { Log.Error("Handling the interface's input failed.", e); }
         JoinAndStart();
 
         fixedAccumulator += clock.deltaTicks;
@@ -132,8 +144,11 @@ public sealed class World
             r.SubmitTo(drawList);
         }
         drawList.Sort();
+        interfaceDrawList.Clear();
+        try { ui.Describe(interfaceDrawList); }
+        catch (Exception e) { Log.Error("Describing the interface failed.", e); }
         var view = cam != null ? cam.view : CameraView.Default;
-        try { renderer.Render(drawList, view, screen); }
+        try { renderer.Render(drawList, interfaceDrawList, view, screen); }
         catch (Exception e) { Log.Error("Drawing the frame failed.", e); }
     }
 

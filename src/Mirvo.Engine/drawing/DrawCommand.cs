@@ -5,6 +5,9 @@ namespace Mirvo.Engine;
 /// <summary>
 /// One thing to draw, in world units. A plain struct in a reused array, so
 /// describing a frame allocates nothing.
+/// The interface's list (<see cref="World.interfaceDrawList"/>) holds the same
+/// commands in screen pixels (origin bottom left, y up) instead: there position is
+/// the bottom-left corner of the rectangle, size its size, and rotation is not used.
 /// </summary>
 public struct DrawCommand
 {
@@ -29,4 +32,16 @@ public struct DrawCommand
     public bool flipX;
     public bool flipY;
     public SpriteMaskInteraction maskInteraction;
+
+    // Interface commands only.
+    /// <summary>Rounds a rectangle's corners, in pixels; 0 is square.</summary>
+    public float cornerRadius;
+    /// <summary>Above 0, a rectangle is drawn as an outline this many pixels wide.</summary>
+    public float outline;
+    /// <summary>Height of a line of text, in pixels.</summary>
+    public float fontSize;
+    /// <summary>Where text sits in its rectangle: (0, 0) bottom left, (0.5, 0.5) centre, (1, 1) top right.</summary>
+    public Vector2 textAlignment;
+    /// <summary>Breaks text between words to fit the rectangle's width.</summary>
+    public bool wrap;
 }

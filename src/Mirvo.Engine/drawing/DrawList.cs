@@ -25,6 +25,8 @@ public sealed class DrawList
             Array.Resize(ref order, count * 2);
         }
         commands[count] = default;
+        // Unsorted, the list draws in the order of submission (the interface adds back to front).
+        order[count] = count;
         return ref commands[count++];
     }
 
@@ -43,6 +45,6 @@ public sealed class DrawList
         Array.Sort(keys, order, 0, count);
     }
 
-    /// <summary>The i-th command in drawing order (after <see cref="Sort"/>).</summary>
+    /// <summary>The i-th command in drawing order: as sorted by <see cref="Sort"/>, else as added.</summary>
     public ref DrawCommand this[int i] => ref commands[order[i]];
 }

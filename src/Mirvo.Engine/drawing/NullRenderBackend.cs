@@ -6,5 +6,5 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public bool wantsDrawing => false;
 
-    public void Render(DrawList list, CameraView view, Screen screen) { }
+    public void Render(DrawList list, DrawList interfaceList, CameraView view, Screen screen) { }
 }

@@ -17,10 +17,22 @@ public sealed class InputState
     private readonly bool[] mouse = new bool[MouseButtons];
     private readonly bool[] mouseBefore = new bool[MouseButtons];
     private readonly Touch[] touches = new Touch[MaxTouches];
+    private readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padBefore = new bool[(int)GamepadButton.Count];
 
     public Vector2 mousePosition;
     public Vector2 mouseScrollDelta;
     public bool mousePresent = true;
+
+    /// <summary>Whether gamepad 0 is plugged in; the host writes it with the pad's buttons and sticks.</summary>
+    public bool gamepadConnected;
+    /// <summary>Left stick of gamepad 0, each axis -1..1, y up.</summary>
+    public Vector2 leftStick;
+    /// <summary>Right stick of gamepad 0, each axis -1..1, y up.</summary>
+    public Vector2 rightStick;
+    /// <summary>Triggers of gamepad 0, 0 (released) to 1 (fully pressed).</summary>
+    public float leftTrigger;
+    public float rightTrigger;
 
     public int touchCount { get; private set; }
 
@@ -29,6 +41,7 @@ public sealed class InputState
     {
         Array.Copy(keys, keysBefore, keys.Length);
         Array.Copy(mouse, mouseBefore, mouse.Length);
+        Array.Copy(pad, padBefore, pad.Length);
         mouseScrollDelta = Vector2.Zero;
     }
 
@@ -37,6 +50,11 @@ public sealed class InputState
     public void SetMouseButton(int button, bool held)
     {
         if ((uint)button < MouseButtons) mouse[button] = held;
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if ((uint)button < (uint)GamepadButton.Count) pad[(int)button] = held;
     }
 
     public void SetTouches(ReadOnlySpan<Touch> current)
@@ -53,6 +71,9 @@ public sealed class InputState
     {
         Array.Clear(keys);
         Array.Clear(mouse);
+        Array.Clear(pad);
+        leftStick = rightStick = Vector2.Zero;
+        leftTrigger = rightTrigger = 0f;
         touchCount = 0;
     }
 
@@ -68,13 +89,19 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !mouse[button] && mouseBefore[button];
 
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && pad[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && pad[(int)button] && !padBefore[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && !pad[(int)button] && padBefore[(int)button];
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index));
         return touches[index];
     }
 
-    /// <summary>Any key or mouse button held this frame.</summary>
+    /// <summary>Any key, mouse button or gamepad button held this frame.</summary>
     public bool anyKey
     {
         get
@@ -86,6 +113,10 @@ public sealed class InputState
             for (int i = 0; i < mouse.Length; i++)
             {
                 if (mouse[i]) return true;
+            }
+            for (int i = 0; i < pad.Length; i++)
+            {
+                if (pad[i]) return true;
             }
             return false;
         }

@@ -79,6 +79,9 @@ public class MirvoAnimation : Component
     public Routine? respawnCR;
     public Routine? victoryCR;
     public Routine? exitTeleporterCR;
+    public Routine? blockWallCR;
+    /// <summary>How long the squash takes each way when a wall would rise under the character.</summary>
+    public float blockWallKeyFrameDuration = 0.25f;
 
     private bool _moving;
     private Vector3 bodyRestPosition;
@@ -211,6 +214,39 @@ public class MirvoAnimation : Component
             root_bones.localScale = Vector3.One;
         }
         if (spriteRenderer != null) spriteRenderer.color = bodyColor;
+    }
+
+    // ---- a wall that cannot rise ----
+
+    /// <summary>A wall would rise on the character's cell: it shows for a moment while the character squashes under it.</summary>
+    public void BlockWall(WallObject blockedWall) => StartCoroutine(BlockWallRoutine(blockedWall));
+
+    private IEnumerator BlockWallRoutine(WallObject blockedWall)
+    {
+        yield return null;
+        if (blockedWall.The_renderer != null) blockedWall.The_renderer.enabled = true;
+        blockWallCR = StartCoroutine(Squash());
+        yield return blockWallCR;
+        // Hidden again only if nothing raised it meanwhile.
+        if (blockedWall.The_renderer != null && !blockedWall.isRaised) blockedWall.The_renderer.enabled = false;
+    }
+
+    // Flattened into the pose and back, each way one key frame long.
+    private IEnumerator Squash()
+    {
+        if (root_bones == null) yield break;
+        int n = Steps(blockWallKeyFrameDuration);
+        for (int leg = 0; leg < 2; leg++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float t = SmoothStep(NormalisedTime(i, n));
+                float p = leg == 0 ? t : 1f - t;
+                root_bones.localScale = new Vector3(1f + 0.35f * p, 1f - 0.45f * p, 1f);
+                yield return WaitForFixedUpdate.instance;
+            }
+        }
+        root_bones.localScale = Vector3.One;
     }
 
     // ---- showing and hiding ----

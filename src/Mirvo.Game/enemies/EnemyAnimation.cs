@@ -1,11 +1,223 @@
+using System.Collections;
+using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
 
 namespace Mirvo.Game.Enemies;
 
-/// <summary>The enemy's animation. Stand-in until enemies arrive: the bite does nothing yet.</summary>
-public class EnemyAnimation : Component
+/// <summary>
+/// The enemy's procedural animation: its step (a wind-up, then a glide that
+/// places the enemy object every fixed step), the step that ends in eating the
+/// character, the bite when the character walks into it, the trip through a
+/// portal and the puffing-up on a wall that cannot rise. Every phase is a whole
+/// number of fixed steps, because the turn logic waits on the messages it sends.
+/// </summary>
+public partial class EnemyAnimation : Component
 {
+    // ---- tuning (designers may change these per enemy) ----
+
+    public float moveAnimationDuration = 0.5f;
+    public float moveAndEatSqushyAnimationDuration = 0.5f;
+    public float eatSqushyAnimationDuration = 0.5f;
+    public Vector2 eatSqushyRootBoneTargetScale = new(1.75f, 1.75f);
+    public float chewingAnimationDuration = 0.5f;
+    public float chewingIntensity = 0.05f;
+    public float moveIntoTeleporterAnimationDuration = 0.5f;
+    public float moveOutOfTeleporterAnimationDuration = 0.5f;
+    public float blockWallDuration = 0.95f;
+
+    // ---- easing curves ----
+
+    /// <summary>The glide of a step; only ever read below 0.5, so it arrives by then.</summary>
+    public Func<float, float> moveAnimationCurve_part2 = EaseByHalf;
+    public Func<float, float> moveAndEatSqushynimationCurve_movingRoot = Ease;
+    public Func<float, float> moveAndEatSqushynimationCurve_chewing = Ease;
+    public Func<float, float> eatSqushyAnimationCurve = Ease;
+    public Func<float, float> chewingAnimationCurve = Chomps;
+    public Func<float, float> blockWallAnimationCurve = Ease;
+
+    // ---- bones ----
+
+    /// <summary>Whose world position a glide starts from: the enemy object itself.</summary>
+    public Transform? root;
+    public Transform? rootBone;
+    public Transform? eyeBone;
+    public Transform? eyeCenterBone;
+    public Transform? mouth;
+    public Transform? mouth_middle;
+    public Transform? mouth_left;
+    public Transform? mouth_right;
+    public Transform? mouthOpenTransform;
+    /// <summary>Reveals the open mouth: scale (0, 0) hides it, (1, 1) shows it fully.</summary>
+    public Transform? mouthOpenSpriteMaskTransform;
+    public Transform[] allTransforms = Array.Empty<Transform>();
+
+    // ---- working state ----
+
+    public BoneRestPose[] transformInfos = Array.Empty<BoneRestPose>();
+    public Vector2 mouthOpenTransformDefaultPos;
+    public Vector2 eyeDefaultPos;
+    public Vector2 eyeCenterDefaultPos;
+    public Vector2 previousMoveDirection;
+    public Routine? moveCR;
+    public Routine? moveThroughPortalCR;
+    public Routine? blockWallCR;
+    public WaitForFixedUpdate waitForFixedUpdate = WaitForFixedUpdate.instance;
+
+    /// <summary>How many bites this enemy has started.</summary>
     public int bites;
 
-    public virtual void EatSquishy() => bites++;
+    private Vector3 _moveTargetPosition;
+    private EnemyController? controller;
+    private Message? lerpMessage;
+    private Message? completeMessage;
+    private static readonly WaitForSeconds blockWallRest = new(0.25f);
+
+    /// <summary>Where the enemy object must stand in this fixed step of a glide.</summary>
+    public Vector3 moveTargetPosition => _moveTargetPosition;
+
+    protected override void Awake()
+    {
+        controller = FindController();
+        root ??= controller != null ? controller.transform : transform;
+        if (allTransforms.Length == 0) allTransforms = CollectBones();
+
+        MessageHub.StartListening(MessageType.LevelReinitialized, OnLevelReinitialized);
+        MessageHub.StartListening(MessageType.SquishyMovingIntoEnemyStart, OnSquishyMovingIntoEnemyStart);
+        MessageHub.StartListening(MessageType.LevelWon, OnLevelWon);
+        MessageHub.StartListening(MessageType.LevelFailed, OnLevelFailed);
+        MessageHub.StartListening(MessageType.ResetLevel, OnResetLevel);
+
+        waitForFixedUpdate = WaitForFixedUpdate.instance;
+        blockWallAnimationCurve = moveAndEatSqushynimationCurve_movingRoot;
+        lerpMessage = new Message(MessageType.LerpEnemyPosition, this);
+        completeMessage = new Message(MessageType.EnemyMoveAnimationComplete, this);
+        mouthOpenTransformDefaultPos = Local(mouthOpenTransform);
+        eyeDefaultPos = Local(eyeBone);
+        eyeCenterDefaultPos = Local(eyeCenterBone);
+    }
+
+    protected override void Start() => SaveDefaultTransformValues();
+
+    private EnemyController? FindController()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<EnemyController>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private Transform[] CollectBones()
+    {
+        var bones = new List<Transform>();
+        foreach (var t in new[] { rootBone, eyeBone, eyeCenterBone, mouth, mouth_middle, mouth_left, mouth_right, mouthOpenTransform, mouthOpenSpriteMaskTransform })
+        {
+            if (t != null) bones.Add(t);
+        }
+        return bones.ToArray();
+    }
+
+    // ---- starting the routines ----
+
+    public void ExecuteMove(Vector2 dir) => moveCR = Forget(StartCoroutine(Move(dir)));
+
+    public void ExecuteMoveAndEatSquishy(Vector2 dir) => StartCoroutine(MoveAndEatSquishy(dir));
+
+    public void ExecuteMoveIntoPortal(Vector2 dir, Cell originalPos, Cell newPos) =>
+        moveThroughPortalCR = Forget(StartCoroutine(MoveThroughPortal(dir, originalPos, newPos)));
+
+    /// <summary>The bite, when the character comes back to life on this enemy's cell.</summary>
+    public void EatSquishy() => StartCoroutine(EatSquishyRoutine());
+
+    /// <summary>Called by a switch for each wall it cannot raise because this enemy stands on it.</summary>
+    public void BlockWall(WallObject wallObject)
+    {
+        Log.Info("Block wall:" + (controller != null ? controller.name : name));
+        if (blockWallCR == null) blockWallCR = Forget(StartCoroutine(BlockWallRoutine(wallObject)));
+    }
+
+    /// <summary>
+    /// A routine too short to reach its first wait has ended inside the start
+    /// and emptied its handle already; keeping the finished handle would read as
+    /// still running and, for the wall animation, hold every later step back.
+    /// </summary>
+    private static Routine? Forget(Routine r) => r.isDone ? null : r;
+
+    // ---- rest pose ----
+
+    public void SaveDefaultTransformValues()
+    {
+        transformInfos = new BoneRestPose[allTransforms.Length];
+        for (int i = 0; i < allTransforms.Length; i++) transformInfos[i] = BoneRestPose.Of(allTransforms[i]);
+    }
+
+    public void ResetToDefaultTransformValues()
+    {
+        int n = Math.Min(transformInfos.Length, allTransforms.Length);
+        for (int i = 0; i < n; i++) transformInfos[i].ApplyTo(allTransforms[i]);
+    }
+
+    // ---- messages ----
+
+    public void OnLevelReinitialized(Message m)
+    {
+        ResetToDefaultTransformValues();
+        mood = Mood.Neutral;
+    }
+
+    public void OnSquishyMovingIntoEnemyStart(Message m)
+    {
+        if (m.data == this) StartCoroutine(EatSquishyRoutine());
+    }
+
+    // ---- helpers shared by the routines ----
+
+    private void Broadcast(Message m) => GameManager.instance?.messageHub?.BroadcastImmediate(m);
+
+    /// <summary>Whole fixed steps for a duration, halves to even, read as the decimal the designer typed.</summary>
+    private int Iterations(float seconds)
+    {
+        double q = (double)(decimal)seconds * GameClock.TicksPerSecond / world.clock.fixedStepTicks;
+        return Math.Max(0, (int)Math.Round(Math.Round(q, 6), MidpointRounding.ToEven));
+    }
+
+    /// <summary>Iteration i of a run of n as 0 … 1; a run of one step writes its target.</summary>
+    private static float T(int i, int n) => n > 1 ? i / (float)(n - 1) : 1f;
+
+    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    private static Vector2 Blend(Vector2 a, Vector2 b, float p) => Vector2.Lerp(a, b, Clamp01(p));
+
+    private static Vector2 Local(Transform? t) => t == null ? Vector2.Zero : new Vector2(t.localPosition.X, t.localPosition.Y);
+
+    private static void SetLocal(Transform? t, Vector2 p)
+    {
+        if (t != null) t.localPosition = new Vector3(p.X, p.Y, 0f);
+    }
+
+    private static void SetScale(Transform? t, Vector2 s)
+    {
+        // z stays 1: a flat scale would make the bone's matrix singular.
+        if (t != null) t.localScale = new Vector3(s.X, s.Y, 1f);
+    }
+
+    private static Vector2 Scale(Transform? t) => t == null ? Vector2.One : new Vector2(t.localScale.X, t.localScale.Y);
+
+    // ---- default curves, until designers author their own ----
+
+    public static float Ease(float t)
+    {
+        t = Clamp01(t);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>An ease that has arrived by t = 0.5, for the phases that stop there.</summary>
+    public static float EaseByHalf(float t) => Ease(2f * t);
+
+    /// <summary>Two chomps: up and down, twice.</summary>
+    public static float Chomps(float t) => MathF.Abs(MathF.Sin(2f * MathF.PI * Clamp01(t)));
 }

@@ -1,34 +1,303 @@
+using System.Collections;
+using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
 
 namespace Mirvo.Game.Enemies;
 
-/// <summary>An enemy. So far only its class-wide list, id counter and level-start call.</summary>
+/// <summary>
+/// An enemy patrolling in a straight line. It takes one step after every step
+/// of the character, turns around where the way ahead is blocked, and eats the
+/// character when its step ends on the character's cell. Its logical cell moves
+/// the moment a step is decided; the animation follows 0.3 s later and places
+/// the object while it glides.
+/// </summary>
 public class EnemyController : Component
 {
+    public const float timeToWaitBeforeMove = 0.3f;
+
+    public const string NoAnimationError = "has no EnemyAnimation among its children; its steps are not animated.";
+
+    /// <summary>Every enemy of the current scene, in the order they were created.</summary>
     public static List<EnemyController> activeEnemies = new();
+
+    /// <summary>The id <see cref="Init"/> hands out next.</summary>
     public static int currentLUID;
 
-    public int LUID = -1;
-    public Cell currentTilePosition;
-    public EnemyAnimation? enemyAnimation;
-    public bool isMoving;
+    /// <summary>Enemies whose step is decided and whose move animation has not yet completed.</summary>
+    public static int numberOfEnemiesMoving;
 
-    /// <summary>True while any enemy of the level is taking its step.</summary>
+    private static readonly WaitForSeconds waitBeforeMove = new(timeToWaitBeforeMove);
+
+    /// <summary>Cell offsets indexed by <see cref="Direction"/>.</summary>
+    private static readonly Cell[] offsets =
+    {
+        new(0, 1), new(0, -1), new(-1, 0), new(1, 0),
+        new(-1, 1), new(1, 1), new(-1, -1), new(1, -1),
+    };
+
+    private int _luid = -1;
+
+    /// <summary>The direction of the first step; the level designers set it per enemy.</summary>
+    public Direction startWalkDirection = Direction.UP;
+
+    public Cell tilePositionBeforeMoving;
+
+    /// <summary>The enemy's logical cell; it changes when a step is decided, before the step is animated.</summary>
+    public Cell currentTilePosition;
+
+    /// <summary>Played once when the last moving enemy of a turn finishes its step.</summary>
+    public AudioClip? enemyMoveAudio;
+
+    public Cell startingPosition;
+
+    public EnemyStates state = EnemyStates.Idle;
+
+    public Cell currentWalkDirection;
+
+    private EnemyAnimation? _enemyAnimation;
+
+    public List<string> blockingTiles = new()
+    {
+        TileNames.Lava, TileNames.Wall, TileNames.BlackWall, TileNames.BlackWallRim,
+    };
+
+    public int luid => _luid;
+
+    public EnemyAnimation? enemyAnimation
+    {
+        get => _enemyAnimation;
+        set => _enemyAnimation = value;
+    }
+
+    /// <summary>True while at least one enemy of the level is taking its step; the character waits for it.</summary>
     public static bool AreEnemiesMoving
     {
         get
         {
-            foreach (var e in activeEnemies)
+            var enemies = activeEnemies;
+            for (int i = 0; i < enemies.Count; i++)
             {
-                if (e.isMoving) return true;
+                if (enemies[i].state == EnemyStates.Moving) return true;
             }
             return false;
         }
     }
 
+    /// <summary>The state as a flag, for callers that only ask whether this enemy is under way.</summary>
+    public bool isMoving
+    {
+        get => state == EnemyStates.Moving;
+        set => state = value ? EnemyStates.Moving : EnemyStates.Idle;
+    }
+
+    public static void ResetLUID() => currentLUID = 0;
+
+    /// <summary>Hands out the level-unique id; the game manager calls it on every enemy at each level start.</summary>
     public virtual void Init()
     {
-        LUID = currentLUID++;
-        activeEnemies.Add(this);
+        _luid = currentLUID;
+        currentLUID++;
     }
+
+    // ---- creation and scene start ----
+
+    protected override void Awake()
+    {
+        // A freshly loaded scene has nobody under way, whatever the last one left behind.
+        numberOfEnemiesMoving = 0;
+        activeEnemies ??= new List<EnemyController>();
+        activeEnemies.Add(this);
+        state = EnemyStates.Idle;
+        _enemyAnimation ??= GetComponentInChildren<EnemyAnimation>(true);
+    }
+
+    protected override void Start()
+    {
+        MessageHub.StartListening(MessageType.PlayerMoved, OnPlayerMoved);
+        MessageHub.StartListening(MessageType.LevelBeingReset, OnLevelFailed);
+        MessageHub.StartListening(MessageType.LerpEnemyPosition, OnLerpEnemyPosition);
+        MessageHub.StartListening(MessageType.EnemyMoveAnimationComplete, OnEnemyMoveAnimationComplete);
+
+        _enemyAnimation ??= GetComponentInChildren<EnemyAnimation>(true);
+        if (_enemyAnimation == null) Log.Warning($"The enemy \"{name}\" {NoAnimationError}");
+
+        currentWalkDirection = WalkOffset(startWalkDirection);
+        var grid = GameManager.instance?.tilemap;
+        var p = transform.position;
+        currentTilePosition = grid != null ? grid.CellAtWorldPosition(p) : new Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y));
+        transform.position = CellWorld(currentTilePosition);
+        startingPosition = currentTilePosition;
+    }
+
+    protected override void OnDestroy() => activeEnemies?.Remove(this);
+
+    /// <summary>
+    /// The step a direction names. Enemies walk along one axis; a diagonal from
+    /// the map would glide across corners the blocking test never looks at, so
+    /// it keeps only its left or right part.
+    /// </summary>
+    private Cell WalkOffset(Direction dir)
+    {
+        if ((uint)dir >= (uint)offsets.Length) dir = Direction.RIGHT;
+        var o = offsets[(int)dir];
+        if (o.x != 0 && o.y != 0)
+        {
+            Log.Error($"The enemy \"{name}\" walks {dir}, but enemies walk only up, down, left or right; it walks {(o.x < 0 ? "LEFT" : "RIGHT")}.");
+            o = new Cell(o.x, 0);
+        }
+        return o;
+    }
+
+    // ---- deciding a step ----
+
+    /// <summary>Decides the next step and, when there is one, commits it: true when the enemy will move.</summary>
+    public bool CanMove()
+    {
+        var next = currentTilePosition + currentWalkDirection;
+        if (IsBlocked(next))
+        {
+            // The turn stays even when the way back is blocked too: next turn tries this way first.
+            currentWalkDirection = currentWalkDirection * -1;
+            next = currentTilePosition + currentWalkDirection;
+            if (IsBlocked(next)) return false;
+        }
+        tilePositionBeforeMoving = currentTilePosition;
+        currentTilePosition = next;
+        return true;
+    }
+
+    /// <summary>
+    /// No tile, or a blocking tile without a corpse bridging it, or a raised wall.
+    /// A corpse helps only against lava-like tiles, never against a missing tile or a wall.
+    /// </summary>
+    private bool IsBlocked(Cell cell)
+    {
+        var tile = GameManager.instance?.tilemap?.TileAt(cell);
+        if (tile == null) return true;
+        if (nextTileNotWalkable(tile.name) && !CorpseAt(cell)) return true;
+        return WallObject.IsWallAt(cell);
+    }
+
+    public bool nextTileNotWalkable(string tileName) =>
+        blockingTiles.Contains(tileName) || tileName.StartsWith(TileNames.Lava, StringComparison.Ordinal);
+
+    private static bool CorpseAt(Cell cell)
+    {
+        var corpses = CorpseController.activeCorpses;
+        if (corpses == null) return false;
+        for (int i = 0; i < corpses.Count; i++)
+        {
+            if (corpses[i].tilePosition == cell) return true;
+        }
+        return false;
+    }
+
+    // ---- one turn ----
+
+    public void OnPlayerMoved(Message m) => StartCoroutine(MoveRoutine());
+
+    /// <summary>
+    /// One enemy step: decided at once, inside the delivery of PlayerMoved, so
+    /// the character's input is refused from then on; animated 0.3 s later.
+    /// </summary>
+    public IEnumerator MoveRoutine()
+    {
+        if (!CanMove()) yield break;
+        numberOfEnemiesMoving++;
+        state = EnemyStates.Moving;
+
+        yield return waitBeforeMove;
+
+        var dir = new Vector2(currentWalkDirection.x, currentWalkDirection.y);
+        var anim = _enemyAnimation;
+        if (anim == null)
+        {
+            // Nothing would ever report the step's end, and the character would wait for good.
+            transform.position = CellWorld(currentTilePosition);
+            CompleteStep();
+            yield break;
+        }
+        var player = GameManager.instance?.player;
+        if (player != null && currentTilePosition == player.playerPos)
+        {
+            MessageHub.PushQueue(new Message(MessageType.EnemyMovingAndEatingSquishy, null));
+            anim.ExecuteMoveAndEatSquishy(dir);
+        }
+        else
+        {
+            anim.ExecuteMove(dir);
+        }
+    }
+
+    // ---- following the animation ----
+
+    public void OnLerpEnemyPosition(Message m)
+    {
+        if (m.data is EnemyAnimation a && a == _enemyAnimation) transform.position = a.moveTargetPosition;
+    }
+
+    public void OnEnemyMoveAnimationComplete(Message m)
+    {
+        if (m.data is EnemyAnimation a && a == _enemyAnimation) CompleteStep();
+    }
+
+    private void CompleteStep()
+    {
+        numberOfEnemiesMoving--;
+        state = EnemyStates.Idle;
+        transform.position = CellWorld(currentTilePosition);
+        Broadcast(MessageType.EnemyMoved, new EnemyMoveData(this, tilePositionBeforeMoving, currentTilePosition));
+        if (numberOfEnemiesMoving == 0)
+        {
+            GameManager.instance?.PlaySfx(enemyMoveAudio, 1f);
+            Broadcast(MessageType.AllEnemiesMoved, null);
+        }
+    }
+
+    // ---- portals ----
+
+    /// <summary>
+    /// Carried by a portal: the logical cell changes at once, the trip is
+    /// animated while the enemy counts as idle, so it does not hold the character back.
+    /// </summary>
+    public void Teleport(Cell newPos)
+    {
+        var old = currentTilePosition;
+        currentTilePosition = newPos;
+        if (old == newPos) return;
+        var dir = new Vector2(currentWalkDirection.x, currentWalkDirection.y);
+        if (_enemyAnimation != null)
+        {
+            _enemyAnimation.ExecuteMoveIntoPortal(dir, old, newPos);
+        }
+        else
+        {
+            transform.position = CellWorld(newPos);
+            MessageHub.PushQueue(new Message(MessageType.EnemyTeleported, new EnemyMoveData(this, old, newPos)));
+        }
+    }
+
+    // ---- reset ----
+
+    /// <summary>Back to the starting cell and direction (on LevelBeingReset); a running step is left to finish.</summary>
+    public void OnLevelFailed(Message m)
+    {
+        currentWalkDirection = WalkOffset(startWalkDirection);
+        currentTilePosition = startingPosition;
+        transform.position = CellWorld(startingPosition);
+    }
+
+    // ---- helpers ----
+
+    internal static Vector3 CellWorld(Cell cell)
+    {
+        var gm = GameManager.instance;
+        return gm != null ? gm.CellWorldPosition(cell) : new Vector3(cell.x, cell.y, cell.z);
+    }
+
+    private static void Broadcast(MessageType type, object? data) =>
+        GameManager.instance?.messageHub?.BroadcastImmediate(new Message(type, data));
 }

@@ -68,10 +68,7 @@ public partial class PlayerController : Component, ICellPlaced
 
     public Renderer? the_renderer;
 
-    /// <summary>
-    /// Kept for the level data. Our engine has no collision layers: portals are
-    /// found by kind, standing on the entered cell.
-    /// </summary>
+    /// <summary>The collision layers on which the entered cell is searched for a portal's trigger area.</summary>
     public int portalLayer = ~0;
 
     public AudioClip? getEatenAudio;
@@ -455,15 +452,8 @@ public partial class PlayerController : Component, ICellPlaced
         return false;
     }
 
-    private bool PortalAt(Vector3 point)
-    {
-        var portals = world.FindObjectsOfType<PortalController>();
-        for (int i = 0; i < portals.Count; i++)
-        {
-            if (Vector3.Distance(portals[i].transform.position, point) <= PortalProbeRadius) return true;
-        }
-        return false;
-    }
+    private bool PortalAt(Vector3 point) =>
+        Physics2D.OverlapCircle<PortalController>(world, new Vector2(point.X, point.Y), PortalProbeRadius, portalLayer) != null;
 
     private Vector3 CellWorld(Cell cell)
     {

@@ -1,8 +1,147 @@
+using Mirvo.Engine;
+using Mirvo.Game.Enemies;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+
 namespace Mirvo.Game.Player;
 
-/// <summary>A floor switch. So far only its class-wide numbering and the symbols flag.</summary>
+/// <summary>
+/// A floor switch: each time the character or an enemy ends a step on it (or the
+/// character respawns on it) its walls go down, or back up. It is a toggle, not a
+/// pressure plate: stepping off does nothing. It refuses while someone stands where
+/// one of its walls would rise, and that someone plays the blocking animation.
+/// </summary>
 public class SwitchObject : TileUpdater
 {
+    public const string TooManySwitchesError = "Only up to six switches per level are supported; the seventh and later ones repeat the symbols from the first.";
+
+    /// <summary>Switches numbered so far in this level; the game manager sets it to 0 when a level starts.</summary>
     public static int switchCount;
+    /// <summary>Walls and switches show per-switch symbols (the wall-marking option).</summary>
     public static bool SYMBOLS_ENABLED;
+
+    public bool active;
+    public int switchID;
+    public bool firstToggle;
+    /// <summary>Designer data: the walls this switch moves.</summary>
+    public List<WallObject> wallsToDeactivate = new();
+    public Dictionary<WallObject, Sprite> wallToSprite = new();
+    public SpriteRenderer? the_renderer;
+    public SpriteRenderer? innerSpriteRenderer;
+    public Sprite switchActiveSprite = WallSprites.switchActiveSprite;
+    public Sprite switchNotActiveSprite = WallSprites.switchNotActiveSprite;
+
+    /// <summary>The row of the symbol tables this switch uses; past six the symbols repeat.</summary>
+    public int symbolIndex => switchID % WallSprites.SymbolCount;
+
+    protected override void Awake()
+    {
+        active = false;
+        if (the_renderer != null) the_renderer.sprite = switchNotActiveSprite;
+        MessageHub.StartListening(MessageType.PlayerObjectLoaded, OnPlayerLoaded, MethodPriority.Default, false);
+        MessageHub.StartListening(MessageType.LevelBeingReset, OnLevelReinitialized, MethodPriority.Default, false);
+        MessageHub.StartListening(MessageType.PlayerRespawned, OnPlayerRespawned, MethodPriority.Default, false);
+    }
+
+    // ---- what toggles it ----
+
+    public override void OnPlayerMoved(Message msg)
+    {
+        if (msg.data is PlayerMoveData move && SameCell(move.player.playerPos, tilemapPosition)) Toggle();
+    }
+
+    public override void OnEnemyMoved(Message msg)
+    {
+        if (msg.data is EnemyMoveData move && SameCell(move.enemy.currentTilePosition, tilemapPosition)) Toggle();
+    }
+
+    public virtual void OnPlayerRespawned(Message msg)
+    {
+        if (msg.data is PlayerController player && SameCell(player.playerPos, tilemapPosition)) Toggle();
+    }
+
+    // ---- the toggle ----
+
+    public void Toggle()
+    {
+        var gm = GameManager.instance;
+        gm?.PlaySfx(gm.buttondownSound, 1f);
+
+        // Everyone standing where a wall would come up plays the blocking animation,
+        // so a toggle refused for several reasons shows all of them.
+        bool blocked = false;
+        var enemies = EnemyController.activeEnemies;
+        foreach (var wall in wallsToDeactivate)
+        {
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var enemy = enemies[i];
+                if (!SameCell(enemy.currentTilePosition, wall.tilemapPosition)) continue;
+                enemy.enemyAnimation?.BlockWall(wall);
+                blocked = true;
+            }
+        }
+        var player = gm?.player;
+        if (player != null)
+        {
+            foreach (var wall in wallsToDeactivate)
+            {
+                if (!SameCell(wall.tilemapPosition, player.playerPos)) continue;
+                player.MirvoAnimation?.BlockWall(wall);
+                return;
+            }
+        }
+        if (blocked) return;
+
+        active = !active;
+        SetPlate();
+        foreach (var wall in wallsToDeactivate)
+        {
+            // The first switch to move a wall shared by several gives it its symbol.
+            if (!firstToggle && wallToSprite.TryGetValue(wall, out var sprite)) wall.SetSprite(sprite);
+            // A wall that starts lowered goes the other way.
+            if (active == wall.startsLowered) wall.Activate();
+            else wall.Deactivate();
+        }
+        firstToggle = true;
+        MessageHub.PushQueue(new Message(MessageType.SwitchToggled, this));
+    }
+
+    // ---- level life cycle ----
+
+    /// <summary>Numbers the switches in the order they hear the player load, and hands out the symbols.</summary>
+    public void OnPlayerLoaded(Message msg)
+    {
+        firstToggle = false;
+        switchID = switchCount;
+        switchCount++;
+
+        var gm = GameManager._instance;
+        int s = symbolIndex;
+        wallToSprite = new Dictionary<WallObject, Sprite>();
+        foreach (var wall in wallsToDeactivate)
+        {
+            Sprite sprite = WallSprites.wallSprite;
+            if (SYMBOLS_ENABLED)
+            {
+                var tile = gm?.tilemap?.TileAt(wall.tilemapPosition);
+                sprite = tile != null && gm!.IsTileLava(tile) ? WallSprites.wallSpritesLava[s] : WallSprites.wallSprites[s];
+            }
+            wallToSprite[wall] = sprite;
+        }
+        foreach (var wall in wallsToDeactivate) wall.SetSprite(wallToSprite[wall]);
+        if (innerSpriteRenderer != null) innerSpriteRenderer.sprite = WallSprites.innerSwitchSprites[SYMBOLS_ENABLED ? s : 0];
+        if (switchCount > WallSprites.SymbolCount) Log.Error(TooManySwitchesError);
+    }
+
+    public void OnLevelReinitialized(Message msg)
+    {
+        active = false;
+        SetPlate();
+    }
+
+    private void SetPlate()
+    {
+        if (the_renderer != null) the_renderer.sprite = active ? switchActiveSprite : switchNotActiveSprite;
+    }
 }

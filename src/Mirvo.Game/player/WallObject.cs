@@ -1,19 +1,134 @@
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
 
 namespace Mirvo.Game.Player;
 
-/// <summary>A wall a switch raises and lowers. So far only the class-wide reset.</summary>
-public class WallObject : TileUpdater
+/// <summary>
+/// A movable wall on one cell, raised and lowered by its switches. A raised wall
+/// blocks the character, enemies, thrown spawn points and the path search. The
+/// class keeps the walls standing raised; the game manager empties that list when
+/// a level starts and first thing on a reset, and every wall puts itself back.
+/// </summary>
+public class WallObject : Component
 {
+    private static List<WallObject> _tilesWithWalls = new();
+
+    /// <summary>
+    /// The cells of the raised walls, kept with <see cref="tilesWithWalls"/>; this is
+    /// what the grid rules ask on every cell they look at. A grid test may put a
+    /// bare cell here to stand for a wall.
+    /// </summary>
     public static readonly List<Cell> raisedWalls = new();
+
+    /// <summary>How often the class-wide list was emptied (tests follow the reset order with it).</summary>
     public static int classInitCount;
 
-    public static new void Init()
-    {
-        classInitCount++;
-        raisedWalls.Clear();
-    }
+    public Cell tilemapPosition;
+    /// <summary>Designer data: bars instead of a block; a fence keeps its picture whatever its switches show.</summary>
+    public bool isFence;
+    /// <summary>
+    /// Designer data: the wall starts (and after a reset comes back) lowered, so its
+    /// switch raises it where it lowers the others.
+    /// </summary>
+    public bool startsLowered;
+    /// <summary>The raised wall's picture. The blocking animations switch it on for a moment.</summary>
+    public SpriteRenderer? The_renderer;
+    /// <summary>The mark a lowered wall leaves on the floor; shown while <see cref="The_renderer"/> is off.</summary>
+    public SpriteRenderer? loweredRenderer;
+
+    public static List<WallObject> tilesWithWalls => _tilesWithWalls;
 
     /// <summary>True when a raised wall stands on the cell.</summary>
     public static bool IsWallAt(Cell cell) => raisedWalls.Contains(cell);
+
+    public static void Init()
+    {
+        classInitCount++;
+        _tilesWithWalls = new List<WallObject>();
+        raisedWalls.Clear();
+    }
+
+    /// <summary>True while this wall stands raised.</summary>
+    public bool isRaised => _tilesWithWalls.Contains(this);
+
+    protected override void Awake()
+    {
+        tilemapPosition = TileUpdater.CellUnder(transform.position);
+        var gm = GameManager._instance;
+        if (gm != null) transform.position = gm.CellWorldPosition(tilemapPosition);
+        MessageHub.StartListening(MessageType.PlayerObjectLoaded, OnPlayerObjectLoaded, MethodPriority.Default, false);
+        MessageHub.StartListening(MessageType.LevelBeingReset, OnLevelReinitialized, MethodPriority.Default, false);
+
+        The_renderer ??= GetComponentInChildren<SpriteRenderer>(true);
+        if (The_renderer != null)
+        {
+            if (isFence) The_renderer.sprite = WallSprites.gitterSprite;
+            The_renderer.sprite ??= WallSprites.wallSprite;
+            isFence = The_renderer.sprite == WallSprites.gitterSprite;
+        }
+        SyncLoweredMark();
+    }
+
+    // ---- raising and lowering ----
+
+    /// <summary>Raise: the wall blocks its cell again. Tells the spawn point, which dissolves if it lies there.</summary>
+    public void Activate()
+    {
+        Join();
+        Show(true);
+        MessageHub.PushQueue(new Message(MessageType.WallActivated, this));
+    }
+
+    /// <summary>Lower: the cell is free.</summary>
+    public void Deactivate()
+    {
+        if (_tilesWithWalls.Remove(this)) raisedWalls.Remove(tilemapPosition);
+        Show(false);
+    }
+
+    public void SetSprite(Sprite sprite)
+    {
+        if (isFence || The_renderer == null) return;
+        The_renderer.sprite = sprite;
+        if (loweredRenderer != null) loweredRenderer.sprite = sprite;
+    }
+
+    // ---- level life cycle ----
+
+    public void OnPlayerObjectLoaded(Message m) => StandAsAtStart();
+
+    public void OnLevelReinitialized(Message m) => StandAsAtStart();
+
+    // No WallActivated here: nothing rose during play, the level is only set up again.
+    private void StandAsAtStart()
+    {
+        if (startsLowered)
+        {
+            Deactivate();
+            return;
+        }
+        Join();
+        Show(true);
+    }
+
+    private void Join()
+    {
+        if (_tilesWithWalls.Contains(this)) return;
+        _tilesWithWalls.Add(this);
+        raisedWalls.Add(tilemapPosition);
+    }
+
+    private void Show(bool raised)
+    {
+        if (The_renderer != null) The_renderer.enabled = raised;
+        SyncLoweredMark();
+    }
+
+    private void SyncLoweredMark()
+    {
+        if (loweredRenderer == null) return;
+        loweredRenderer.enabled = The_renderer == null || !The_renderer.enabled;
+        if (The_renderer != null) loweredRenderer.sprite = The_renderer.sprite;
+    }
 }

@@ -109,7 +109,10 @@ public class WalkTests
         var blocked = new Cell(3, 0);
         if (obstacle == "an enemy")
         {
-            var enemy = level.world.CreateObject("Enemy").AddComponent<EnemyController>();
+            // An enemy takes its cell from where its object stands when it starts.
+            var enemyObject = level.world.CreateObject("Enemy");
+            enemyObject.transform.position = new System.Numerics.Vector3(blocked.x, blocked.y, 0f);
+            var enemy = enemyObject.AddComponent<EnemyController>();
             enemy.currentTilePosition = blocked;
             enemy.Init();
         }

@@ -14,9 +14,18 @@ public static class DesignerFields
     /// <summary>Why the property cannot set a field of the type, or null when it can.</summary>
     public static string? Check(Type componentType, TiledProperty p)
     {
-        var field = FieldOf(componentType, p.name);
+        var (fieldName, index) = SplitListEntry(p.name);
+        var field = FieldOf(componentType, fieldName);
         if (field == null) return $"has the property \"{p.name}\", which {componentType.Name} does not have";
         var t = field.FieldType;
+        var element = ListElementType(t);
+        if (index >= 0 || element != null)
+        {
+            if (element == null) return $"has the property \"{p.name}\", but {componentType.Name}.{fieldName} is {Describe(t)}, not a list";
+            if (index < 0) return $"has the property \"{p.name}\", but {componentType.Name}.{fieldName} is a list: name its entries \"{fieldName}[0]\", \"{fieldName}[1]\" and so on";
+            if (p.type != TiledPropertyType.Object) return $"has the property \"{p.name}\" of type {p.type.ToString().ToLowerInvariant()} (\"{p.raw}\"), but the entries of {componentType.Name}.{fieldName} are {Describe(element)}";
+            return null;
+        }
         bool ok = p.type switch
         {
             TiledPropertyType.String or TiledPropertyType.File => t == typeof(string) || (t.IsEnum && Enum.TryParse(t, p.raw, false, out _)),
@@ -34,6 +43,7 @@ public static class DesignerFields
     /// <summary>Sets a value property; object references are set by the loader once every object exists.</summary>
     public static void Apply(Component target, TiledProperty p)
     {
+        if (p.type == TiledPropertyType.Object) return;
         var field = FieldOf(target.GetType(), p.name)!;
         var t = field.FieldType;
         object? value = p.type switch
@@ -51,25 +61,72 @@ public static class DesignerFields
             TiledPropertyType.Color => p.AsColor(),
             _ => null,
         };
-        if (p.type != TiledPropertyType.Object) field.SetValue(target, value);
+        field.SetValue(target, value);
     }
 
     /// <summary>Sets a reference field; false when the referenced object lacks the component the field needs.</summary>
-    public static bool SetReference(Component target, string fieldName, GameObject referenced)
+    /// <remarks>
+    /// A list entry (<c>walls[2]</c>) is appended to its list, so the loader sets the
+    /// entries in the order of their indices (<see cref="ListIndex"/>).
+    /// </remarks>
+    public static bool SetReference(Component target, string propertyName, GameObject referenced)
     {
+        var (fieldName, index) = SplitListEntry(propertyName);
         var field = FieldOf(target.GetType(), fieldName)!;
-        if (field.FieldType == typeof(GameObject))
+        var type = index >= 0 ? ListElementType(field.FieldType)! : field.FieldType;
+        object? value = type == typeof(GameObject) ? referenced : referenced.GetComponent(type);
+        if (value == null) return false;
+        if (index < 0)
         {
-            field.SetValue(target, referenced);
+            field.SetValue(target, value);
             return true;
         }
-        var component = referenced.GetComponent(field.FieldType);
-        if (component == null) return false;
-        field.SetValue(target, component);
+        var list = (System.Collections.IList?)field.GetValue(target);
+        if (list == null)
+        {
+            list = (System.Collections.IList)Activator.CreateInstance(field.FieldType)!;
+            field.SetValue(target, list);
+        }
+        list.Add(value);
         return true;
     }
 
-    public static Type? ReferenceType(Type componentType, string fieldName) => FieldOf(componentType, fieldName)?.FieldType;
+    /// <summary>What a reference property must point at: the field's type, or a list field's entry type.</summary>
+    public static Type? ReferenceType(Type componentType, string propertyName)
+    {
+        var (fieldName, index) = SplitListEntry(propertyName);
+        var t = FieldOf(componentType, fieldName)?.FieldType;
+        return t != null && index >= 0 ? ListElementType(t) : t;
+    }
+
+    /// <summary>The index of a list entry property (<c>walls[2]</c> gives 2), or -1 for any other property.</summary>
+    public static int ListIndex(string propertyName) => SplitListEntry(propertyName).index;
+
+    // Tiled 1.8 has no list properties, so a list is written as one property per
+    // entry, "name[0]", "name[1]", ...; the index is plain digits without leading zeros.
+    private static (string field, int index) SplitListEntry(string name)
+    {
+        if (name.Length < 4 || name[^1] != ']') return (name, -1);
+        int open = name.LastIndexOf('[');
+        if (open <= 0) return (name, -1);
+        var digits = name.AsSpan(open + 1, name.Length - open - 2);
+        if (digits.Length == 0 || digits.Length > 6 || (digits.Length > 1 && digits[0] == '0')) return (name, -1);
+        int index = 0;
+        foreach (char c in digits)
+        {
+            if (c is < '0' or > '9') return (name, -1);
+            index = index * 10 + (c - '0');
+        }
+        return (name[..open], index);
+    }
+
+    /// <summary>T for a List&lt;T&gt; of components or objects, else null.</summary>
+    private static Type? ListElementType(Type t)
+    {
+        if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        var e = t.GetGenericArguments()[0];
+        return e == typeof(GameObject) || typeof(Component).IsAssignableFrom(e) ? e : null;
+    }
 
     private static FieldInfo? FieldOf(Type type, string name)
     {

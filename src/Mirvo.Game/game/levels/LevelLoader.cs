@@ -141,7 +141,8 @@ public sealed class LevelLoader
         }
         foreach (var (go, component, source) in made.Values)
         {
-            foreach (var p in source.properties)
+            // List entries are appended, so they go in by index: "walls[0]" before "walls[1]", however the file orders them.
+            foreach (var p in source.properties.OrderBy(p => DesignerFields.ListIndex(p.name)))
             {
                 if (p.type != TiledPropertyType.Object || p.AsObjectId() == 0) continue;
                 DesignerFields.SetReference(component, p.name, made[p.AsObjectId()].obj);

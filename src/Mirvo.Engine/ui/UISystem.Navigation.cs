@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Mirvo.Engine;
+
+public sealed partial class UISystem
+{
+    /// <summary>A direction held this long starts repeating, then steps at the repeat interval.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatInterval = 0.12f;
+    /// <summary>How far the stick must lean before it counts as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private int[] panelNodes = new int[8];
+    private int panelNodeCount;
+    private Vector2 heldDirection;
+    private float repeatTimer;
+
+    /// <summary>The widget the keys and the gamepad act on; the pointer's last press moves it too.</summary>
+    public UISelectable? focused { get; private set; }
+
+    /// <summary>Whether the focus was reached by the keys or the gamepad, and so is shown.</summary>
+    public bool focusVisible { get; private set; }
+
+    /// <summary>This frame a key or gamepad button went to the interface (navigation, a press, back); the game should not act on it too.</summary>
+    public bool navigationConsumed { get; private set; }
+
+    /// <summary>The top-most shown panel, which the keys act on; null when none is shown.</summary>
+    public UIPanel? activePanel { get; private set; }
+
+    public void SetFocus(UISelectable? selectable, bool visible = true)
+    {
+        focused = selectable != null && !selectable.isDestroyed ? selectable : null;
+        focusVisible = focused != null && visible;
+    }
+
+    public void ClearFocus() => SetFocus(null);
+
+    private void AddPanelNode(int index)
+    {
+        if (panelNodeCount == panelNodes.Length) Array.Resize(ref panelNodes, panelNodes.Length * 2);
+        panelNodes[panelNodeCount++] = index;
+    }
+
+    private void HandleNavigation()
+    {
+        navigationConsumed = false;
+        activePanel = null;
+        for (int i = panelNodeCount - 1; i >= 0; i--)
+        {
+            ref var n = ref nodes[panelNodes[i]];
+            if (!n.interactable) continue;
+            activePanel = n.panel;
+            break;
+        }
+        if (focused != null && (!InScope(focused) || !focused.isInteractable))
+        {
+            // Keep a widget the pointer pressed outside any panel; drop one whose panel lost the focus.
+            if (!focused.isActiveAndEnabled || activePanel != null) focused = null;
+        }
+        if (activePanel == null) return;
+
+        var input = world.input;
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        bool back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
+        var step = DirectionStep(input);
+
+        if (tab || step != Vector2.Zero)
+        {
+            if (focused == null || !InScope(focused))
+            {
+                // The first key only shows where the focus is.
+                var first = activePanel.firstSelected;
+                SetFocus(first != null && InScope(first) && first.isInteractable ? first : FirstInScope(), true);
+                if (focused != null) navigationConsumed = true;
+            }
+            else if (tab)
+            {
+                SetFocus(NextInOrder(focused, shift ? -1 : 1), true);
+                navigationConsumed = true;
+            }
+            else
+            {
+                navigationConsumed = true;
+                // Showing a hidden focus comes first; a slider takes Left and Right for itself.
+                if (!focusVisible) focusVisible = true;
+                else if (!focused.OnMove(step))
+                {
+                    var next = Nearest(focused, step);
+                    if (next != null) SetFocus(next, true);
+                }
+            }
+        }
+
+        if (submit && focused != null && InScope(focused) && focused.isInteractable)
+        {
+            focusVisible = true;
+            navigationConsumed = true;
+            focused.OnSubmit();
+        }
+
+        if (back && activePanel.hasBack)
+        {
+            navigationConsumed = true;
+            activePanel.Back();
+        }
+    }
+
+    /// <summary>This frame's step of the arrows, d-pad or left stick: at the first press, then repeating while held.</summary>
+    private Vector2 DirectionStep(InputState input)
+    {
+        var dir = Vector2.Zero;
+        if (input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DPadUp)) dir = new Vector2(0f, 1f);
+        else if (input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DPadDown)) dir = new Vector2(0f, -1f);
+        else if (input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DPadLeft)) dir = new Vector2(-1f, 0f);
+        else if (input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DPadRight)) dir = new Vector2(1f, 0f);
+        else if (input.gamepadConnected)
+        {
+            var s = input.leftStick;
+            if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) >= StickThreshold)
+            {
+                dir = MathF.Abs(s.X) > MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0f) : new Vector2(0f, MathF.Sign(s.Y));
+            }
+        }
+
+        if (dir != heldDirection)
+        {
+            heldDirection = dir;
+            repeatTimer = RepeatDelay;
+            return dir;
+        }
+        if (dir == Vector2.Zero) return dir;
+        repeatTimer -= world.clock.deltaTime;
+        if (repeatTimer > 0f) return Vector2.Zero;
+        repeatTimer += RepeatInterval;
+        return dir;
+    }
+
+    private bool InScope(UISelectable s)
+    {
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (nodes[i].obj == s.gameObject) return nodes[i].panel == activePanel && activePanel != null;
+        }
+        return false;
+    }
+
+    private bool IsCandidate(ref UINode n) =>
+        n.selectable != null && n.obj == n.selectable.gameObject && n.panel == activePanel && n.selectable.isInteractable;
+
+    private UISelectable? FirstInScope()
+    {
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (IsCandidate(ref nodes[i])) return nodes[i].selectable;
+        }
+        return null;
+    }
+
+    /// <summary>The next (or previous) widget of the panel in hierarchy order, wrapping round.</summary>
+    private UISelectable? NextInOrder(UISelectable from, int direction)
+    {
+        int at = -1;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (nodes[i].obj == from.gameObject) { at = i; break; }
+        }
+        for (int k = 1; k <= nodeCount; k++)
+        {
+            int i = ((at + direction * k) % nodeCount + nodeCount) % nodeCount;
+            if (IsCandidate(ref nodes[i])) return nodes[i].selectable;
+        }
+        return from;
+    }
+
+    /// <summary>The closest widget of the panel that lies in the direction, favouring those straight ahead.</summary>
+    private UISelectable? Nearest(UISelectable from, Vector2 dir)
+    {
+        var c = from.rect.center;
+        UISelectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            if (!IsCandidate(ref n) || n.selectable == from) continue;
+            var d = n.rect.center - c;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0.5f) continue;
+            float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = n.selectable;
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,46 @@
+using Mirvo.Engine;
+using Mirvo.Game;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
+using Mirvo.Tests.Game;
+using static Mirvo.Game.Player.Direction;
+
+namespace Mirvo.Tests.Switches;
+
+public class SampleLevelTests
+{
+    [Fact]
+    public void The_switch_level_is_won_by_opening_both_walls_in_turn()
+    {
+        using var game = new TestGame();
+        // Winning records the level, so the build must know it.
+        game.sceneListJson = """{ "sceneNames": ["Menu", "0-04"], "defaultUnlockedLevels": ["0-04"] }""";
+        var content = ResourceStore.FindContentRoot()!;
+        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(Path.Combine(content, "tilesets", "mirvo.tsx")));
+        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
+        game.catalog.Add("0-04", () => loader.Open(Path.Combine(content, "levels", "0-04.tmx")));
+        var host = game.Start("0-04");
+        int won = 0;
+        game.gm.messageHub!._StartListening(MessageType.LevelWon, m => won++, MethodPriority.Default, false);
+        host.Frames(1);
+        Assert.Empty(host.log.Lines(LogLevel.Error));
+        var player = game.gm.player!;
+
+        void Step(Direction dir)
+        {
+            player.Move(dir);
+            host.FramesUntil(() => player.state != PlayerController.PlayerStates.PlayingMoveAnimation, 100);
+        }
+
+        // Round the first switch, the first wall stops the character.
+        foreach (var dir in new[] { DOWN, DOWN, RIGHT, RIGHT, UP, RIGHT }) Step(dir);
+        Assert.Equal(new Cell(3, 2), player.playerPos);
+
+        // Back onto the switch, through its wall, over the second switch, through the second wall.
+        foreach (var dir in new[] { LEFT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT }) Step(dir);
+        host.Frames(1);
+        Assert.Equal(new Cell(9, 2), player.playerPos);
+        Assert.Equal(1, won);
+    }
+}
