@@ -40,12 +40,14 @@ public sealed class CanvasGroup : Component
     private IEnumerator Fading(float target, float seconds, Action? onComplete)
     {
         float from = alpha;
-        float elapsed = 0f;
-        while (elapsed < seconds)
+        // Counted in the clock's ticks, so a 0.2 s fade ends on the tenth 0.02 s frame, not one later.
+        long length = GameClock.ToTicks(seconds);
+        long elapsed = 0;
+        while (elapsed < length)
         {
             yield return null;
-            elapsed += world.clock.deltaTime;
-            alpha = from + (target - from) * Math.Clamp(elapsed / seconds, 0f, 1f);
+            elapsed += world.clock.deltaTicks;
+            alpha = from + (target - from) * Math.Clamp(elapsed / (float)length, 0f, 1f);
         }
         alpha = target;
         fade = null;

@@ -13,7 +13,7 @@ public sealed partial class UISystem
     private int[] panelNodes = new int[8];
     private int panelNodeCount;
     private Vector2 heldDirection;
-    private float repeatTimer;
+    private long repeatTicks;
 
     /// <summary>The widget the keys and the gamepad act on; the pointer's last press moves it too.</summary>
     public UISelectable? focused { get; private set; }
@@ -127,13 +127,14 @@ public sealed partial class UISystem
         if (dir != heldDirection)
         {
             heldDirection = dir;
-            repeatTimer = RepeatDelay;
+            repeatTicks = GameClock.ToTicks(RepeatDelay);
             return dir;
         }
         if (dir == Vector2.Zero) return dir;
-        repeatTimer -= world.clock.deltaTime;
-        if (repeatTimer > 0f) return Vector2.Zero;
-        repeatTimer += RepeatInterval;
+        // In the clock's ticks, so the repeat lands on the frame the delay names.
+        repeatTicks -= world.clock.deltaTicks;
+        if (repeatTicks > 0) return Vector2.Zero;
+        repeatTicks += GameClock.ToTicks(RepeatInterval);
         return dir;
     }
 
