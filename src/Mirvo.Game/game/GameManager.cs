@@ -137,6 +137,8 @@ public partial class GameManager : Component
         datapath = Path.Combine(DataFolder.Resolve(), SaveFileName);
         firstLoadExecuted = false;
         LoadPlayerData();
+        // The wall-marking option would otherwise only take effect once the options screen is opened.
+        SwitchObject.SYMBOLS_ENABLED = playerData.labelWalls;
         LoadMainMenuAsync();
         firstLoadExecuted = false;
 

@@ -106,4 +106,14 @@ public class GameManagerStartupTests : IDisposable
         Assert.Equal(GameState.Running, gm.gameState);
         Assert.False(gm.ui!.loadingScreen?.activeSelf ?? false);
     }
+
+    [Fact]
+    public void A_saved_wall_marking_choice_holds_from_the_start()
+    {
+        var list = new SceneList { sceneNames = new() { "Menu", "L1", "L2" } };
+        var saved = new PlayerData(list) { labelWalls = false };
+        Assert.True(SaveFile.Save(Path.Combine(game.dataFolder, GameManager.SaveFileName), saved));
+        game.Start("Menu");
+        Assert.False(Mirvo.Game.Player.SwitchObject.SYMBOLS_ENABLED);
+    }
 }
