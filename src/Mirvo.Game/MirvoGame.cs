@@ -305,23 +305,86 @@ public static class MirvoGame
         text.color = new Color(0.95f, 0.93f, 0.85f);
     }
 
+    // The in-level interface, kept for the whole run: the level's name, the lives bar and the
+    // two buttons in the top corners, the pause panel, the fade overlays and the loading
+    // screen, each layer a canvas of its own above the one before.
     private static GameObject BuildInterface(World world)
     {
         var root = world.CreateObject(GameManager.UiTemplateName);
         var ui = root.AddComponent<UIController>();
         root.AddComponent<DebugOverlay>();
-        var loading = world.CreateObject("LoadingScreen", root.transform);
-        var cover = loading.AddComponent<ShapeRenderer>();
-        cover.size = new Vector2(1000f, 1000f);
-        cover.color = new Color(0.05f, 0.05f, 0.08f);
-        cover.sortingLayer = SortingLayers.Interface;
-        var label = world.CreateObject("LoadingLabel", loading.transform);
-        var text = label.AddComponent<TextRenderer>();
-        text.text = "Loading…";
-        text.sortingLayer = SortingLayers.Interface;
-        text.sortingOrder = 1;
+
+        var level = UIFactory.CreateCanvas(world, "LevelCanvas", 10, root.transform);
+        ui.levelText = UIFactory.CreateLabel(level.transform, "LevelText", "", 52f, TextAnchor.MiddleLeft);
+        ui.levelText.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(640f, 80f));
+
+        var livesRect = UIFactory.CreateRect(level.transform, "LivesPanel").Place(UIAnchor.TopLeft, new Vector2(40f, -116f), new Vector2(LifeBarArt.SlotWidth * (LifeBarArt.MaxLives + 1) * 1.25f, LifeBarArt.Height * 1.25f));
+        var lives = livesRect.gameObject.AddComponent<LivesPanelController>();
+        var bar = UIFactory.CreateImage(livesRect.transform, "Lifebar", Color.white);
+        bar.Rect().Stretch();
+        bar.preserveAspect = true;
+        bar.raycastTarget = false;
+        lives.lifebarImage = bar;
+        lives.livesSprites = LifeBarArt.Pictures();
+        lives.slimeSpawn = UIFactory.CreateRect(livesRect.transform, "SlimeSpawn").Place(UIAnchor.BottomLeft, new Vector2(LifeBarArt.SlotWidth * 0.6f, 10f), new Vector2(10f, 10f));
+        lives.uiCanvas = level;
+        lives.UpdateLifebar(-1);
+        ui.livesPanel = lives;
+
+        var restart = level.gameObject.AddComponent<RestartButton>();
+        ui.pauseButton = UIFactory.CreateButton(level.transform, "PauseButton", "Pause", 44f);
+        ui.pauseButton.Rect().Place(UIAnchor.TopRight, new Vector2(-40f, -28f), new Vector2(200f, 96f));
+        ui.resetButton = UIFactory.CreateButton(level.transform, "ResetButton", "Reset", 44f);
+        ui.resetButton.Rect().Place(UIAnchor.TopRight, new Vector2(-260f, -28f), new Vector2(200f, 96f));
+        ui.resetButton.onClick += restart.ResetButton;
+
+        var pauseCanvas = UIFactory.CreateCanvas(world, "PauseCanvas", 20, root.transform);
+        var pause = pauseCanvas.gameObject.AddComponent<PauseMenu>();
+        var dim = UIFactory.CreateImage(pauseCanvas.transform, "PausePanel", new Color(0f, 0f, 0f, 0.55f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(560f, 560f));
+        UIFactory.CreateLabel(box.transform, "Title", "Paused", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(500f, 90f));
+        var continueButton = PauseButton(box, "ContinueButton", "Continue", -150f);
+        var resetLevel = PauseButton(box, "ResetLevelButton", "Reset level", -270f);
+        var menu = PauseButton(box, "MenuButton", "Menu", -390f);
+        continueButton.onClick += pause.ContinueButtonClicked;
+        resetLevel.onClick += pause.ResetButtonClicked;
+        menu.onClick += pause.MenuButtonClicked;
+        panel.firstSelected = continueButton;
+        panel.onBack += pause.ContinueButtonClicked;
+        pause.panel = panel;
+        panel.Hide();
+        ui.pauseMenu = pause;
+        ui.pauseButton.onClick += pause.PauseButtonClicked;
+
+        var fades = UIFactory.CreateCanvas(world, "FadeCanvas", 50, root.transform);
+        ui.blackOverlay = Overlay(fades, "BlackOverlay", new Color(0.05f, 0.04f, 0.08f));
+        ui.pureBlackOverlay = Overlay(fades, "PureBlackOverlay", Color.black);
+
+        var loading = UIFactory.CreateCanvas(world, "LoadingScreen", 100, root.transform).gameObject;
+        UIFactory.CreateImage(loading.transform, "Cover", new Color(0.05f, 0.05f, 0.08f)).Rect().Stretch();
+        UIFactory.CreateLabel(loading.transform, "LoadingLabel", "Loading…", 56f).Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(600f, 100f));
         loading.SetActive(false);
         ui.loadingScreen = loading;
         return root;
+    }
+
+    private static UIButton PauseButton(UIImage box, string name, string text, float y)
+    {
+        var button = UIFactory.CreateButton(box.transform, name, text, 44f);
+        button.Rect().Place(UIAnchor.Top, new Vector2(0f, y), new Vector2(420f, 96f));
+        return button;
+    }
+
+    // A full-screen cover that fades through its group and takes every click while it is up.
+    private static UIImage Overlay(Canvas canvas, string name, Color color)
+    {
+        var image = UIFactory.CreateImage(canvas.transform, name, color);
+        image.Rect().Stretch();
+        image.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        image.gameObject.SetActive(false);
+        return image;
     }
 }

@@ -25,6 +25,14 @@ public class MirvoAnimation : Component
         RIGHT = 3,
     }
 
+    /// <summary>What makes a cancellable animation give way: nothing, a step or throw, or also a bump into a wall.</summary>
+    public enum AnimationCancelCondition
+    {
+        NONE = 0,
+        PLAYER_INPUT_ALL = 1,
+        PLAYER_INPUT_SUCCESS = 2,
+    }
+
     private enum StepVariant
     {
         Move,
@@ -118,6 +126,10 @@ public class MirvoAnimation : Component
     }
 
     protected override void Start() => respawnCR = StartCoroutine(Respawn());
+
+    /// <summary>Whether an animation that gives way on <paramref name="animationCancelCondition"/> must end now.</summary>
+    public bool CancelAnimation(AnimationCancelCondition animationCancelCondition) =>
+        AnimationsHelper.CancelAnimation(animationCancelCondition, moving, throwing, walkingIntoWall);
 
     private PlayerController? FindPlayerController()
     {

@@ -30,7 +30,18 @@ public partial class GameManager
     public void OnLevelWon(Message m)
     {
         gameState = GameState.LevelTransition;
-        var level = playerData.GetLevelData(world.scenes.activeScene.name);
+        LevelData level;
+        try
+        {
+            level = playerData.GetLevelData(world.scenes.activeScene.name);
+        }
+        catch (KeyNotFoundException e)
+        {
+            // A scene missing from the scene list has no progress to record; the hub's
+            // other subscribers to the win still get it.
+            Log.Error(PlayerData.LevelNotFoundText, e);
+            return;
+        }
         level.unlockState = LevelUnlockState.Finished;
         if (levelProgression.TryGetValue(level.progressionBranch, out var branch) && level.progressionBranchID + 1 < branch.Count)
         {
@@ -49,5 +60,32 @@ public partial class GameManager
         {
             playerData.unlockedBranches.Add(ProgressionBranch.Final);
         }
+    }
+
+    /// <summary>
+    /// Puts a level at the end of its branch in the level order, as the level map does
+    /// for each of its nodes from left to right: its position in the branch counts from 0.
+    /// A level the scene list does not know is logged and left out.
+    /// </summary>
+    public void AddToLevelOrder(string levelName, ProgressionBranch branch)
+    {
+        LevelData level;
+        try
+        {
+            level = playerData.GetLevelData(levelName);
+        }
+        catch (KeyNotFoundException e)
+        {
+            Log.Error(PlayerData.LevelNotFoundText, e);
+            return;
+        }
+        if (!levelProgression.TryGetValue(branch, out var list))
+        {
+            list = new List<LevelData>();
+            levelProgression.Add(branch, list);
+        }
+        level.SetProgressionBranch(branch);
+        level.SetProgressionBranchID(list.Count);
+        list.Add(level);
     }
 }

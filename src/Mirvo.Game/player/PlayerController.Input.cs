@@ -300,7 +300,7 @@ public partial class PlayerController
         }
         Log.Info("no path found");
         // Forced: the buzz tells the player the tap was seen, even with vibration off.
-        VibrationController.TriggerVibration(NoPathVibrationMs);
+        if (GameManager.instance?.ui is { } ui) ui.TriggerVibration(NoPathVibrationMs, force: true); else VibrationController.TriggerVibration(NoPathVibrationMs);
     }
 
     // ---- walk sequences ----

@@ -4,47 +4,26 @@ using Mirvo.Game;
 using Mirvo.Game.CameraControl;
 using Mirvo.Game.Flow;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.CameraControl;
 
 public class CameraMapTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-camera-" + Guid.NewGuid().ToString("N"));
+    private readonly TiledTestFolder files = new("camera");
 
-    public CameraMapTests()
-    {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="1" columns="1">
-             <image source="none.png" width="64" height="64"/>
-             <tile id="0" type="Ground"/>
-            </tileset>
-            """);
-    }
+    public CameraMapTests() => files.WriteTileset(TileNames.Ground);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => files.Dispose();
+
+    private string folder => files.path;
 
     // A 6×4 field; Tiled's y runs down, so the box at (64, 0) is the top row's second cell.
-    private static string Map(string cameraObject) => $"""
-        <?xml version="1.0" encoding="UTF-8"?>
-        <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="6" height="4" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="9">
-         <tileset firstgid="1" source="tiles.tsx"/>
-         <layer id="1" name="Tiles" width="6" height="4">
-          <data encoding="csv">
-        1,1,1,1,1,1,
-        1,1,1,1,1,1,
-        1,1,1,1,1,1,
-        1,1,1,1,1,1
-        </data>
-         </layer>
-         <objectgroup id="2" name="Objects">
+    private static string Map(string cameraObject) => TiledXml.Map(6, 4, "1,1,1,1,1,1,\n1,1,1,1,1,1,\n1,1,1,1,1,1,\n1,1,1,1,1,1", $"""
           <object id="1" type="StartPoint" x="64" y="128" width="64" height="64"/>
           <object id="2" type="Player" x="64" y="128" width="64" height="64"/>
           {cameraObject}
-         </objectgroup>
-        </map>
-        """;
+        """);
 
     [Theory]
     [InlineData("", 3f, 2f, CameraController.DefaultMaxZoom)]

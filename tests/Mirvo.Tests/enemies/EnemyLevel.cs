@@ -1,4 +1,3 @@
-using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Enemies;
@@ -6,6 +5,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Enemies;
 
@@ -19,46 +19,39 @@ namespace Mirvo.Tests.Enemies;
 /// </summary>
 public sealed class EnemyLevel : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-enemy-" + Guid.NewGuid().ToString("N"));
-    private readonly List<Cell> corpses = new();
+    private readonly TiledTestFolder folder = new("enemy");
     public readonly TestGame game = new();
-    public readonly List<(long frame, MessageType type, object? data)> messages = new();
+    public readonly List<(long frame, MessageType type, object? data)> messages;
 
     public EnemyLevel(params string[] rows)
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="5" columns="5">
-             <image source="none.png" width="320" height="64"/>
-             <tile id="0" type="Ground"/>
-             <tile id="1" type="Lava"/>
-             <tile id="2" type="Wall"/>
-             <tile id="3" type="Target"/>
-             <tile id="4" type="Lava 0"/>
-            </tileset>
-            """);
-        string path = Path.Combine(folder, "level.tmx");
-        File.WriteAllText(path, Map(rows));
-
-        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(null));
-        game.catalog.Add("L1", () => loader.Open(path));
+        folder.WriteTileset(TileNames.Ground, TileNames.Lava, TileNames.Wall, TileNames.Target, TileNames.Lava0);
+        var level = new TextLevel(rows)
+            .Otherwise(1)
+            .Add("LC", 2)
+            .Add("#", 3)
+            .Add("T", 4)
+            .Add("0", 5)
+            .Add("@", 1, new TextObject("StartPoint"), new TextObject("Player"))
+            .Add(">", 1, Enemy("RIGHT"))
+            .Add("<", 1, Enemy("LEFT"))
+            .Add("^", 1, Enemy("UP"))
+            .Add("v", 1, Enemy("DOWN"));
+        TiledScenes.Add(game, folder.Write("level.tmx", level.Map()));
         game.Start("Menu");
-        foreach (MessageType t in Enum.GetValues<MessageType>())
+        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, m.data)).messages;
+        TiledScenes.LoadFromMenu(game);
+        foreach (var (cell, symbol) in level.Cells())
         {
-            gm.messageHub!._StartListening(t, Record, MethodPriority.PreFilter, true);
+            if (symbol == 'C') CorpseController.Spawn(cell);
         }
-        gm.LoadScene("L1", true, true);
-        if (host.FramesUntil(() => gm.player != null && gm.player.state == PlayerController.PlayerStates.Alive, 10) < 0)
-        {
-            throw new InvalidOperationException("The level did not start: " + string.Join(" | ", host.log.Lines(LogLevel.Error)));
-        }
-        foreach (var cell in corpses) CorpseController.Spawn(cell);
         // The corpses' subscriptions go live with the next delivery.
         host.Frames(1);
         messages.Clear();
     }
+
+    private static TextObject Enemy(string firstDirection) =>
+        new("Enemy", properties: () => $"""<property name="startWalkDirection" value="{firstDirection}"/>""");
 
     public HeadlessHost host => game.host;
 
@@ -74,8 +67,6 @@ public sealed class EnemyLevel : IDisposable
 
     /// <summary>The enemy standing on the cell when the level started.</summary>
     public EnemyController EnemyAt(int x, int y) => enemies.Single(e => e.startingPosition == new Cell(x, y));
-
-    private void Record(Message m) => messages.Add((frame, m.type, m.data));
 
     public List<(long frame, MessageType type, object? data)> Only(params MessageType[] types) =>
         messages.Where(m => types.Contains(m.type)).ToList();
@@ -99,61 +90,9 @@ public sealed class EnemyLevel : IDisposable
 
     public void Queue(MessageType type, object? data) => gm.messageHub!._PushQueue(new Message(type, data));
 
-    private string Map(string[] rows)
-    {
-        int height = rows.Length, width = rows.Max(r => r.Length);
-        var tiles = new StringBuilder();
-        var objects = new StringBuilder();
-        int id = 1;
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                char c = x < rows[r].Length ? rows[r][x] : ' ';
-                int gid = c switch { ' ' => 0, 'L' or 'C' => 2, '#' => 3, 'T' => 4, '0' => 5, _ => 1 };
-                tiles.Append(gid);
-                if (r < height - 1 || x < width - 1) tiles.Append(',');
-                string box = $"x=\"{x * 64}\" y=\"{r * 64}\" width=\"64\" height=\"64\"";
-                string? dir = c switch { '>' => "RIGHT", '<' => "LEFT", '^' => "UP", 'v' => "DOWN", _ => null };
-                if (c == '@')
-                {
-                    objects.AppendLine($"""<object id="{id++}" type="StartPoint" {box}/>""");
-                    objects.AppendLine($"""<object id="{id++}" type="Player" {box}/>""");
-                }
-                else if (dir != null)
-                {
-                    objects.AppendLine($"""<object id="{id++}" name="Enemy{id}" type="Enemy" {box}><properties><property name="startWalkDirection" value="{dir}"/></properties></object>""");
-                }
-                else if (c == 'C')
-                {
-                    corpses.Add(new Cell(x, height - 1 - r));
-                }
-            }
-            tiles.Append('\n');
-        }
-        return $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="{width}" height="{height}" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="{id}">
-             <tileset firstgid="1" source="tiles.tsx"/>
-             <layer id="1" name="Tiles" width="{width}" height="{height}">
-              <data encoding="csv">
-            {tiles}</data>
-             </layer>
-             <objectgroup id="2" name="Objects">
-            {objects}</objectgroup>
-            </map>
-            """;
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

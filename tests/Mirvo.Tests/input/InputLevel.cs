@@ -7,6 +7,7 @@ using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Game.UI;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Input;
 
@@ -23,8 +24,7 @@ public sealed class InputLevel : IDisposable
 
     public readonly TestGame game = new();
     /// <summary>Messages heard, in order: kind, payload, the frame, and whether it came through the queue.</summary>
-    public readonly List<(MessageType type, object? data, long frame, bool queued)> heard = new();
-    private readonly MessageType[] watched;
+    public readonly List<(MessageType type, object? data, long frame, bool queued)> heard;
     private bool draining;
 
     public InputLevel(params string[] rows) : this(rows, Watched) { }
@@ -37,15 +37,10 @@ public sealed class InputLevel : IDisposable
 
     public InputLevel(string[] rows, MessageType[] watched, Action<GameManager>? configure = null)
     {
-        this.watched = watched;
         game.templates.Register(WalkTargetTemplate, w => w.CreateObject("WalkTarget"));
         game.catalog.Add("L1", (w, s) => Build(w, rows, configure));
         game.Start("L1");
-        foreach (var type in watched)
-        {
-            var t = type;
-            gm.messageHub!._StartListening(t, m => heard.Add((t, m.data, world.clock.frameCount, draining)), MethodPriority.AfterUI, true);
-        }
+        heard = new MessageRecorder<(MessageType, object?, long, bool)>(world, gm.messageHub!, (frame, m) => (m.type, m.data, frame, draining), watched, MethodPriority.AfterUI, true).messages;
         host.Frames(1);
         heard.Clear();
     }
@@ -72,31 +67,26 @@ public sealed class InputLevel : IDisposable
 
         var grid = w.CreateObject("Grid").AddComponent<Tilemap>();
         manager.tilemap = grid;
+        var level = new TextLevel(rows);
         Cell? playerCell = null;
-        int height = rows.Length;
-        for (int r = 0; r < height; r++)
+        foreach (var (cell, ch) in level.Cells())
         {
-            for (int x = 0; x < rows[r].Length; x++)
+            string name = ch switch
             {
-                var cell = new Cell(x, height - 1 - r);
-                char ch = rows[r][x];
-                string name = ch switch
-                {
-                    '#' => TileNames.Wall,
-                    '~' => TileNames.Lava,
-                    'G' => TileNames.Target,
-                    ' ' => "",
-                    _ => TileNames.Ground,
-                };
-                if (name.Length > 0) grid.SetTileAt(cell, new Tile(name));
-                if (ch == 'P') playerCell = cell;
-                if (ch == 'S') Place(w, vocabulary, "SpawnPoint", cell);
-                if (ch == 'E')
-                {
-                    var enemy = w.CreateObject("Enemy").AddComponent<EnemyController>();
-                    enemy.currentTilePosition = cell;
-                    enemy.transform.position = new Vector3(cell.x, cell.y, 0f);
-                }
+                '#' => TileNames.Wall,
+                '~' => TileNames.Lava,
+                'G' => TileNames.Target,
+                ' ' => "",
+                _ => TileNames.Ground,
+            };
+            if (name.Length > 0) grid.SetTileAt(cell, new Tile(name));
+            if (ch == 'P') playerCell = cell;
+            if (ch == 'S') Place(w, vocabulary, "SpawnPoint", cell);
+            if (ch == 'E')
+            {
+                var enemy = w.CreateObject("Enemy").AddComponent<EnemyController>();
+                enemy.currentTilePosition = cell;
+                enemy.transform.position = new Vector3(cell.x, cell.y, 0f);
             }
         }
         var start = w.CreateObject("StartPoint").AddComponent<StartPointObject>();
@@ -105,9 +95,7 @@ public sealed class InputLevel : IDisposable
         Place(w, vocabulary, "Player", playerCell.Value);
 
         var cam = w.CreateObject("Camera");
-        int width = 0;
-        foreach (var row in rows) width = Math.Max(width, row.Length);
-        cam.transform.position = new Vector3(width / 2f, height / 2f, -10f);
+        cam.transform.position = new Vector3(level.width / 2f, level.height / 2f, -10f);
         cam.AddComponent<Camera>().orthographicSize = w.screen.height / (2f * PixelsPerCell);
         w.CreateObject("LevelShortcuts").AddComponent<LevelShortcuts>();
         configure?.Invoke(manager);

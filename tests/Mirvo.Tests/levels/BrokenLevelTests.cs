@@ -3,33 +3,29 @@ using Mirvo.Game;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Levels;
 
 public class BrokenLevelTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly TiledTestFolder files = new("levels");
     private readonly MemoryLogSink log = new();
 
     public BrokenLevelTests()
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="3" columns="3">
-             <image source="none.png" width="192" height="64"/>
-             <tile id="0" type="Ground"/>
-             <tile id="1" type="Lave"/>
-            </tileset>
-            """);
+        // A misspelt tile, and a third left without a name.
+        files.WriteTileset(TileNames.Ground, "Lave", null);
         Log.AddSink(log);
     }
 
     public void Dispose()
     {
         Log.RemoveSink(log);
-        Directory.Delete(folder, recursive: true);
+        files.Dispose();
     }
+
+    private string folder => files.path;
 
     /// <summary>Object kinds of a test's own: one with a reference to a start point, to break.</summary>
     private sealed class Linker : Component
@@ -43,21 +39,8 @@ public class BrokenLevelTests : IDisposable
           <object id="2" type="Player" x="64" y="0" width="64" height="64"/>
         """;
 
-    private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") => $"""
-        <?xml version="1.0" encoding="UTF-8"?>
-        <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="3" height="2" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="9">
-         {mapProperties}
-         <tileset firstgid="1" source="tiles.tsx"/>
-         <layer id="1" name="Tiles" width="3" height="2">
-          <data encoding="csv">
-        {tiles}
-        </data>
-         </layer>
-         <objectgroup id="2" name="Objects">
-        {objects}
-         </objectgroup>
-        </map>
-        """;
+    private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") =>
+        TiledXml.Map(3, 2, tiles, objects, properties: mapProperties);
 
     public static TheoryData<string, string, string> Broken => new()
     {

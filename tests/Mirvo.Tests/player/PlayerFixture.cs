@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Animation;
@@ -8,6 +7,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Player;
 
@@ -21,10 +21,9 @@ namespace Mirvo.Tests.Player;
 /// </summary>
 public sealed class PlayerFixture : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-player-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(Cell cell, char symbol)> extras = new();
+    private readonly TiledTestFolder folder = new("player");
     public readonly TestGame game = new();
-    public readonly List<(long frame, MessageType type, object? data)> messages = new();
+    public readonly List<(long frame, MessageType type, object? data)> messages;
 
     public PlayerFixture(params string[] rows)
         : this(lives: 3, rows)
@@ -33,34 +32,20 @@ public sealed class PlayerFixture : IDisposable
 
     public PlayerFixture(int lives, params string[] rows)
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="4" columns="4">
-             <image source="none.png" width="256" height="64"/>
-             <tile id="0" type="Ground"/>
-             <tile id="1" type="Lava"/>
-             <tile id="2" type="Wall"/>
-             <tile id="3" type="Target"/>
-            </tileset>
-            """);
-        string path = Path.Combine(folder, "level.tmx");
-        File.WriteAllText(path, Map(rows, lives));
-
-        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(null));
-        game.catalog.Add("L1", () => loader.Open(path));
+        folder.WriteTileset(TileNames.Ground, TileNames.Lava, TileNames.Wall, TileNames.Target);
+        string lifeCount = $"""<property name="lives" type="int" value="{lives}"/>""";
+        var level = new TextLevel(rows)
+            .Otherwise(1)
+            .Add("LC", 2)
+            .Add("#", 3)
+            .Add("T", 4)
+            .Add("@", 1, new TextObject("StartPoint"), new TextObject("Player", properties: () => lifeCount))
+            .Add("S", 1, new TextObject("SpawnPoint"));
+        TiledScenes.Add(game, folder.Write("level.tmx", level.Map()));
         game.Start("Menu");
-        foreach (MessageType t in Enum.GetValues<MessageType>())
-        {
-            gm.messageHub!._StartListening(t, Record, MethodPriority.PreFilter, true);
-        }
-        gm.LoadScene("L1", true, true);
-        if (host.FramesUntil(() => gm.player != null && gm.player.state == PlayerController.PlayerStates.Alive, 10) < 0)
-        {
-            throw new InvalidOperationException("The level did not start: " + string.Join(" | ", host.log.Lines(LogLevel.Error)));
-        }
-        foreach (var (cell, symbol) in extras)
+        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, m.data)).messages;
+        TiledScenes.LoadFromMenu(game);
+        foreach (var (cell, symbol) in level.Cells())
         {
             switch (symbol)
             {
@@ -87,8 +72,6 @@ public sealed class PlayerFixture : IDisposable
     public SpawnPointController spawnPoint => gm.theSpawnPoint!;
 
     public long frame => world.clock.frameCount;
-
-    private void Record(Message m) => messages.Add((frame, m.type, m.data));
 
     public List<MessageType> Types(params MessageType[] only) =>
         messages.Where(m => only.Length == 0 || only.Contains(m.type)).Select(m => m.type).ToList();
@@ -126,64 +109,12 @@ public sealed class PlayerFixture : IDisposable
 
     public void Queue(MessageType type, object? data) => gm.messageHub!._PushQueue(new Message(type, data));
 
-    private string Map(string[] rows, int lives)
-    {
-        int height = rows.Length, width = rows.Max(r => r.Length);
-        var tiles = new StringBuilder();
-        var objects = new StringBuilder();
-        int id = 1;
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                char c = x < rows[r].Length ? rows[r][x] : ' ';
-                int gid = c switch { ' ' => 0, 'L' or 'C' => 2, '#' => 3, 'T' => 4, _ => 1 };
-                tiles.Append(gid);
-                if (r < height - 1 || x < width - 1) tiles.Append(',');
-                var cell = new Cell(x, height - 1 - r);
-                string box = $"x=\"{x * 64}\" y=\"{r * 64}\" width=\"64\" height=\"64\"";
-                if (c == '@')
-                {
-                    objects.AppendLine($"""<object id="{id++}" type="StartPoint" {box}/>""");
-                    objects.AppendLine($"""<object id="{id++}" type="Player" {box}><properties><property name="lives" type="int" value="{lives}"/></properties></object>""");
-                }
-                else if (c == 'S')
-                {
-                    objects.AppendLine($"""<object id="{id++}" type="SpawnPoint" {box}/>""");
-                }
-                else if (c is 'E' or 'C' or 'O')
-                {
-                    extras.Add((cell, c));
-                }
-            }
-            tiles.Append('\n');
-        }
-        return $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="{width}" height="{height}" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="{id}">
-             <tileset firstgid="1" source="tiles.tsx"/>
-             <layer id="1" name="Tiles" width="{width}" height="{height}">
-              <data encoding="csv">
-            {tiles}</data>
-             </layer>
-             <objectgroup id="2" name="Objects">
-            {objects}</objectgroup>
-            </map>
-            """;
-    }
-
     /// <summary>A world point as the messages carry it.</summary>
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     public void Dispose()
     {
         game.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Enemies;
@@ -6,6 +5,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Portals;
 
@@ -21,35 +21,39 @@ namespace Mirvo.Tests.Portals;
 public sealed class PortalLevel : IDisposable
 {
     private readonly TestGame game = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-portals-" + Guid.NewGuid().ToString("N"));
-    private readonly string[] rows;
-    public readonly List<(long frame, MessageType type, object? data)> messages = new();
+    private readonly TiledTestFolder folder = new("portals");
+    private readonly TextLevel level;
+    public readonly List<(long frame, MessageType type, object? data)> messages;
 
     public PortalLevel(params string[] rows)
     {
-        this.rows = rows;
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "L1.tmx");
-        File.WriteAllText(path, Map(rows));
-        host = Load(game, path);
-        foreach (MessageType t in Enum.GetValues<MessageType>())
+        level = new TextLevel(rows)
+            .Otherwise(GameTileset.Ground)
+            .Add("L", GameTileset.Lava)
+            .Add("#", GameTileset.Wall)
+            .Add("@", GameTileset.Ground, new TextObject("StartPoint"), new TextObject("Player"))
+            .Add("s", GameTileset.Ground, new TextObject("SpawnPoint"))
+            .Add("T", GameTileset.Target, new TextObject("Goal"))
+            .Add("G", GameTileset.Ground, new TextObject("Goal"));
+        foreach (var (portal, partner) in new[] { ('A', 'B'), ('B', 'A'), ('C', 'D'), ('D', 'C') })
         {
-            gm.messageHub!._StartListening(t, Record, MethodPriority.PreFilter, true);
+            level.Add(portal.ToString(), GameTileset.Ground, new TextObject("Portal", portal.ToString(), () => Target(partner)));
         }
+        host = Load(game, folder.Write("L1.tmx", level.Map(GameTileset.path)));
+        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, m.data)).messages;
         host.Frames(1);
         messages.Clear();
     }
 
+    /// <summary>A portal leads to its partner if the drawing has one.</summary>
+    private string Target(char partner) =>
+        level.IdsOf(partner) is [int id, ..] ? $"""<property name="targetPortal" type="object" value="{id}"/>""" : "";
+
     /// <summary>Starts a level file of the game's own in a fresh run.</summary>
     public static HeadlessHost Load(TestGame game, string path)
     {
-        var tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(tileset));
-        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        game.catalog.Add("L1", () => loader.Open(path));
-        var host = game.Start("L1");
-        Assert.Empty(host.log.Lines(LogLevel.Error));
-        return host;
+        TiledScenes.Add(game, path, GameTileset.path);
+        return TiledScenes.Start(game);
     }
 
     public readonly HeadlessHost host;
@@ -65,23 +69,13 @@ public sealed class PortalLevel : IDisposable
     public long frame => world.clock.frameCount;
 
     /// <summary>The cell of the first <paramref name="symbol"/> in the drawing.</summary>
-    public Cell CellOf(char symbol)
-    {
-        for (int r = 0; r < rows.Length; r++)
-        {
-            int x = rows[r].IndexOf(symbol);
-            if (x >= 0) return new Cell(x, rows.Length - 1 - r);
-        }
-        throw new ArgumentException($"'{symbol}' is not in the level");
-    }
+    public Cell CellOf(char symbol) => level.CellOf(symbol);
 
     public PortalController Portal(char symbol)
     {
         var cell = CellOf(symbol);
         return world.FindObjectsOfType<PortalController>().Single(p => p.tilemapPosition == cell);
     }
-
-    private void Record(Message m) => messages.Add((frame, m.type, m.data));
 
     public int Count(MessageType type) => messages.Count(m => m.type == type);
 
@@ -140,79 +134,10 @@ public sealed class PortalLevel : IDisposable
         return enemy;
     }
 
-    private static string Map(string[] rows)
-    {
-        int width = rows.Max(r => r.Length), height = rows.Length;
-        var tiles = new StringBuilder();
-        var objects = new StringBuilder();
-        var portalIds = new Dictionary<char, int>();
-        int id = 1;
-        // Portal ids first, so each can name its partner whatever the order.
-        for (int r = 0; r < height; r++)
-        {
-            foreach (char c in rows[r])
-            {
-                if ("ABCD".Contains(c)) portalIds[c] = 100 + c;
-            }
-        }
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                char c = x < rows[r].Length ? rows[r][x] : ' ';
-                // Tile ids of content/tilesets/mirvo.tsx: 1 Ground, 2 Lava, 4 Wall, 7 Target.
-                int gid = c switch { ' ' => 0, 'L' => 2, '#' => 4, 'T' => 7, _ => 1 };
-                tiles.Append(gid);
-                if (x < width - 1 || r < height - 1) tiles.Append(',');
-                string at = $"x=\"{x * 64}\" y=\"{r * 64}\" width=\"64\" height=\"64\"";
-                switch (c)
-                {
-                    case '@':
-                        objects.Append($"<object id=\"{id++}\" type=\"StartPoint\" {at}/>\n");
-                        objects.Append($"<object id=\"{id++}\" type=\"Player\" {at}/>\n");
-                        break;
-                    case 's':
-                        objects.Append($"<object id=\"{id++}\" type=\"SpawnPoint\" {at}/>\n");
-                        break;
-                    case 'T' or 'G':
-                        objects.Append($"<object id=\"{id++}\" type=\"Goal\" {at}/>\n");
-                        break;
-                    case 'A' or 'B' or 'C' or 'D':
-                        char partner = c switch { 'A' => 'B', 'B' => 'A', 'C' => 'D', _ => 'C' };
-                        string target = portalIds.TryGetValue(partner, out int pid)
-                            ? $"<properties><property name=\"targetPortal\" type=\"object\" value=\"{pid}\"/></properties>"
-                            : "";
-                        objects.Append($"<object id=\"{portalIds[c]}\" name=\"{c}\" type=\"Portal\" {at}>{target}</object>\n");
-                        break;
-                }
-            }
-            tiles.Append('\n');
-        }
-        string tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        return $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="{width}" height="{height}" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="200">
-             <tileset firstgid="1" source="{tileset}"/>
-             <layer id="1" name="Tiles" width="{width}" height="{height}">
-              <data encoding="csv">
-            {tiles}</data>
-             </layer>
-             <objectgroup id="2" name="Objects">
-            {objects} </objectgroup>
-            </map>
-            """;
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     /// <summary>Steps once in its first update, then goes.</summary>

@@ -1,10 +1,10 @@
-using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.SpawnPoint;
 
@@ -26,35 +26,28 @@ public sealed class SpawnPointLevel : IDisposable
     };
 
     private readonly TestGame game = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-spawnpoint-" + Guid.NewGuid().ToString("N"));
+    private readonly TiledTestFolder folder = new("spawnpoint");
     public readonly HeadlessHost host;
-    public readonly List<(long frame, MessageType type, object? data)> messages = new();
+    public readonly List<(long frame, MessageType type, object? data)> messages;
 
     public SpawnPointLevel(params string[] rows)
     {
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "L1.tmx");
-        File.WriteAllText(path, Map(rows));
-        var tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(tileset));
-        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        game.catalog.Add("L1", () => loader.Open(path));
-        host = game.Start("L1");
-        Assert.Empty(host.log.Lines(LogLevel.Error));
+        var level = new TextLevel(rows)
+            .Add(".", GameTileset.Ground)
+            .Add("@", GameTileset.Ground, new TextObject("StartPoint"), new TextObject("Player"))
+            .Add("s", GameTileset.Ground, new TextObject("SpawnPoint"))
+            .Add("LC", GameTileset.Lava)
+            .Add("#", GameTileset.Wall)
+            .Add("T", GameTileset.Target);
+        TiledScenes.Add(game, folder.Write("L1.tmx", level.Map(GameTileset.path)), GameTileset.path);
+        host = TiledScenes.Start(game);
 
-        for (int r = 0; r < rows.Length; r++)
+        foreach (var (cell, symbol) in level.Cells())
         {
-            for (int x = 0; x < rows[r].Length; x++)
-            {
-                if (rows[r][x] != 'C') continue;
-                var cell = new Cell(x, rows.Length - 1 - r);
-                world.Construct("Corpse", o => o.AddComponent<CorpseController>()).GetComponent<CorpseController>()!.Init(cell);
-            }
+            if (symbol != 'C') continue;
+            world.Construct("Corpse", o => o.AddComponent<CorpseController>()).GetComponent<CorpseController>()!.Init(cell);
         }
-        foreach (var type in recorded)
-        {
-            gm.messageHub!._StartListening(type, m => messages.Add((world.clock.frameCount, m.type, m.data)), MethodPriority.Default, false);
-        }
+        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, m.data), recorded, MethodPriority.Default, false).messages;
         host.Frames(1);
         messages.Clear();
     }
@@ -109,55 +102,9 @@ public sealed class SpawnPointLevel : IDisposable
         return wall;
     }
 
-    private static string Map(string[] rows)
-    {
-        int width = rows.Max(r => r.Length), height = rows.Length;
-        var tiles = new StringBuilder();
-        var objects = new StringBuilder();
-        int id = 1;
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                char c = x < rows[r].Length ? rows[r][x] : ' ';
-                // Tile ids of content/tilesets/mirvo.tsx: 1 Ground, 2 Lava, 4 Wall, 7 Target.
-                int gid = c switch { '.' or '@' or 's' => 1, 'L' or 'C' => 2, '#' => 4, 'T' => 7, ' ' => 0, _ => throw new ArgumentException($"'{c}' is not a cell of the fixture") };
-                tiles.Append(gid);
-                if (x < width - 1 || r < height - 1) tiles.Append(',');
-                string at = $"x=\"{x * 64}\" y=\"{r * 64}\" width=\"64\" height=\"64\"";
-                if (c == '@')
-                {
-                    objects.Append($"<object id=\"{id++}\" type=\"StartPoint\" {at}/>\n");
-                    objects.Append($"<object id=\"{id++}\" type=\"Player\" {at}/>\n");
-                }
-                if (c == 's') objects.Append($"<object id=\"{id++}\" type=\"SpawnPoint\" {at}/>\n");
-            }
-            tiles.Append('\n');
-        }
-        string tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        return $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="{width}" height="{height}" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="{id}">
-             <tileset firstgid="1" source="{tileset}"/>
-             <layer id="1" name="Tiles" width="{width}" height="{height}">
-              <data encoding="csv">
-            {tiles}</data>
-             </layer>
-             <objectgroup id="2" name="Objects">
-            {objects} </objectgroup>
-            </map>
-            """;
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

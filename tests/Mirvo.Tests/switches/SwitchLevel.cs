@@ -1,4 +1,3 @@
-using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Enemies;
@@ -6,6 +5,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Switches;
 
@@ -28,27 +28,18 @@ public sealed class SwitchLevel : IDisposable
     };
 
     private readonly TestGame game = new();
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-switches-" + Guid.NewGuid().ToString("N"));
+    private readonly TiledTestFolder folder = new("switches");
     public readonly HeadlessHost host;
-    public readonly List<(MessageType type, object? data)> messages = new();
+    public readonly List<(MessageType type, object? data)> messages;
 
     public SwitchLevel(string[] rows, bool symbols = true, string lavaWalls = "", string fences = "", string lowered = "", string links = "")
     {
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "L1.tmx");
-        File.WriteAllText(path, Map(rows, lavaWalls, fences, lowered, links));
-        var tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(tileset));
-        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        game.catalog.Add("L1", () => loader.Open(path));
-        host = game.Start("L1");
-        Assert.Empty(host.log.Lines(LogLevel.Error));
+        var level = Draw(rows, lavaWalls, fences, lowered, links);
+        TiledScenes.Add(game, folder.Write("L1.tmx", level.Map(GameTileset.path)), GameTileset.path);
+        host = TiledScenes.Start(game);
         // The first start-up turns the symbols on; the switches read the flag when the character loads.
         SwitchObject.SYMBOLS_ENABLED = symbols;
-        foreach (var type in recorded)
-        {
-            gm.messageHub!._StartListening(type, m => messages.Add((m.type, m.data)), MethodPriority.Default, false);
-        }
+        messages = new MessageRecorder<(MessageType type, object? data)>(world, gm.messageHub!, (_, m) => (m.type, m.data), recorded, MethodPriority.Default, false).messages;
         host.Frames(1);
         messages.Clear();
     }
@@ -117,111 +108,42 @@ public sealed class SwitchLevel : IDisposable
         gm.messageHub!.BroadcastImmediate(new Message(kind, new EnemyMoveData(enemy, from, to)));
     }
 
-    private static string Map(string[] rows, string lavaWalls, string fences, string lowered, string links)
+    private static TextLevel Draw(string[] rows, string lavaWalls, string fences, string lowered, string links)
     {
-        int width = rows.Max(r => r.Length), height = rows.Length;
-        var tiles = new StringBuilder();
-        var ids = new Dictionary<char, List<int>>();
-        var placed = new List<(int id, char c, string at)>();
-        int id = 1;
-        for (int r = 0; r < height; r++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                char c = x < rows[r].Length ? rows[r][x] : ' ';
-                bool wall = char.IsLower(c) && c != 's';
-                // Tile ids of content/tilesets/mirvo.tsx: 1 Ground, 2 Lava, 4 Wall.
-                int gid = c switch
-                {
-                    'L' => 2,
-                    '#' => 4,
-                    ' ' => 0,
-                    _ when wall && lavaWalls.Contains(c) => 2,
-                    '.' or '@' or 's' or (>= 'A' and <= 'G') or 'P' => 1,
-                    _ when wall => 1,
-                    _ => throw new ArgumentException($"'{c}' is not a cell of the fixture"),
-                };
-                tiles.Append(gid);
-                if (x < width - 1 || r < height - 1) tiles.Append(',');
-                string at = $"x=\"{x * 64}\" y=\"{r * 64}\" width=\"64\" height=\"64\"";
-                if (gid == 0 || c is '.' or 'L' or '#') continue;
-                if (c == '@')
-                {
-                    placed.Add((id++, 'S', at));
-                    placed.Add((id++, '@', at));
-                    continue;
-                }
-                int me = id++;
-                placed.Add((me, c, at));
-                if (!ids.TryGetValue(c, out var list)) ids[c] = list = new List<int>();
-                list.Add(me);
-            }
-            tiles.Append('\n');
-        }
-
         var linked = new Dictionary<char, string>();
-        foreach (var (_, c, _) in placed)
-        {
-            if (c is (>= 'A' and <= 'G') or 'P') linked[c] = char.ToLowerInvariant(c).ToString();
-        }
         foreach (var link in links.Split(' ', StringSplitOptions.RemoveEmptyEntries)) linked[link[0]] = link[2..];
-
-        var objects = new StringBuilder();
-        foreach (var (me, c, at) in placed)
+        var level = new TextLevel(rows)
+            .Add(".", GameTileset.Ground)
+            .Add("L", GameTileset.Lava)
+            .Add("#", GameTileset.Wall)
+            .Add("@", GameTileset.Ground, new TextObject("StartPoint", "StartPoint"), new TextObject("Player", "Player"))
+            .Add("s", GameTileset.Ground, new TextObject("SpawnPoint", "SpawnPoint"));
+        foreach (char c in "ABCDEFGP")
         {
-            string type = c switch
-            {
-                'S' => "StartPoint",
-                '@' => "Player",
-                's' => "SpawnPoint",
-                'P' => "SpawnPointSwitch",
-                >= 'A' and <= 'G' => "Switch",
-                _ => "Wall",
-            };
-            var props = new StringBuilder();
-            if (linked.TryGetValue(c, out var walls))
-            {
-                int i = 0;
-                foreach (char w in walls)
-                {
-                    foreach (int wallId in ids.GetValueOrDefault(w) ?? new List<int>())
-                    {
-                        props.Append($"<property name=\"wallsToDeactivate[{i++}]\" type=\"object\" value=\"{wallId}\"/>");
-                    }
-                }
-            }
-            if (type == "Wall" && fences.Contains(c)) props.Append("<property name=\"isFence\" type=\"bool\" value=\"true\"/>");
-            if (type == "Wall" && lowered.Contains(c)) props.Append("<property name=\"startsLowered\" type=\"bool\" value=\"true\"/>");
-            string name = type is "StartPoint" or "Player" or "SpawnPoint" ? type : c.ToString();
-            objects.Append(props.Length == 0
-                ? $"<object id=\"{me}\" name=\"{name}\" type=\"{type}\" {at}/>\n"
-                : $"<object id=\"{me}\" name=\"{name}\" type=\"{type}\" {at}><properties>{props}</properties></object>\n");
+            // A switch moves the walls of its own letter unless the links say otherwise.
+            string walls = linked.GetValueOrDefault(c) ?? char.ToLowerInvariant(c).ToString();
+            string type = c == 'P' ? "SpawnPointSwitch" : "Switch";
+            level.Add(c.ToString(), GameTileset.Ground, new TextObject(type, c.ToString(), () => WallList(level, walls)));
         }
+        for (char c = 'a'; c <= 'z'; c++)
+        {
+            if (c == 's') continue;
+            string properties = (fences.Contains(c) ? """<property name="isFence" type="bool" value="true"/>""" : "")
+                + (lowered.Contains(c) ? """<property name="startsLowered" type="bool" value="true"/>""" : "");
+            level.Add(c.ToString(), lavaWalls.Contains(c) ? GameTileset.Lava : GameTileset.Ground, new TextObject("Wall", c.ToString(), () => properties));
+        }
+        return level;
+    }
 
-        string tileset = Path.Combine(ResourceStore.FindContentRoot()!, "tilesets", "mirvo.tsx");
-        return $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="{width}" height="{height}" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="{id}">
-             <tileset firstgid="1" source="{tileset}"/>
-             <layer id="1" name="Tiles" width="{width}" height="{height}">
-              <data encoding="csv">
-            {tiles}</data>
-             </layer>
-             <objectgroup id="2" name="Objects">
-            {objects} </objectgroup>
-            </map>
-            """;
+    private static string WallList(TextLevel level, string walls)
+    {
+        var ids = walls.SelectMany(w => level.IdsOf(w)).ToList();
+        return string.Concat(ids.Select((id, i) => $"""<property name="wallsToDeactivate[{i}]" type="object" value="{id}"/>"""));
     }
 
     public void Dispose()
     {
         game.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

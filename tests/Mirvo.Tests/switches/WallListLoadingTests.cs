@@ -3,54 +3,39 @@ using Mirvo.Game;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Switches;
 
 /// <summary>A switch names its walls in Tiled as "wallsToDeactivate[0]", "wallsToDeactivate[1]", ...</summary>
 public class WallListLoadingTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mirvo-walllist-" + Guid.NewGuid().ToString("N"));
+    private readonly TiledTestFolder folder = new("walllist");
     private readonly MemoryLogSink log = new();
 
     public WallListLoadingTests()
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "tiles.tsx"), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <tileset version="1.8" tiledversion="1.8.2" name="t" tilewidth="64" tileheight="64" tilecount="1" columns="1">
-             <image source="none.png" width="64" height="64"/>
-             <tile id="0" type="Ground"/>
-            </tileset>
-            """);
+        folder.WriteTileset(TileNames.Ground);
         Log.AddSink(log);
     }
 
     public void Dispose()
     {
         Log.RemoveSink(log);
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     // Start and player on (0, 0), walls 3, 4 and 5 on (2, 0), (3, 0) and (4, 0), the switch between.
     private string Write(string switchProperties, string wallProperties = "")
     {
-        string path = Path.Combine(folder, "L1.tmx");
-        File.WriteAllText(path, $"""
-            <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" tiledversion="1.8.2" orientation="orthogonal" renderorder="right-down" width="5" height="1" tilewidth="64" tileheight="64" infinite="0" nextlayerid="3" nextobjectid="7">
-             <tileset firstgid="1" source="tiles.tsx"/>
-             <layer id="1" name="Tiles" width="5" height="1"><data encoding="csv">1,1,1,1,1</data></layer>
-             <objectgroup id="2" name="Objects">
+        return folder.Write("L1.tmx", TiledXml.Map(5, 1, "1,1,1,1,1", $"""
               <object id="1" type="StartPoint" x="0" y="0" width="64" height="64"/>
               <object id="2" type="Player" x="0" y="0" width="64" height="64"/>
               <object id="3" name="w3" type="Wall" x="128" y="0" width="64" height="64"><properties>{wallProperties}</properties></object>
               <object id="4" name="w4" type="Wall" x="192" y="0" width="64" height="64"/>
               <object id="5" name="w5" type="Wall" x="256" y="0" width="64" height="64"/>
               <object id="6" type="Switch" x="64" y="0" width="64" height="64"><properties>{switchProperties}</properties></object>
-             </objectgroup>
-            </map>
-            """);
-        return path;
+            """));
     }
 
     private static string Ref(string name, int id) => $"""<property name="{name}" type="object" value="{id}"/>""";
