@@ -105,8 +105,10 @@ public partial class GameManager
         // Showing the loading screen's state switches the interface object on, so hide it after.
         ui?.ShowLoadingScreen(false);
         uiParent?.SetActive(false);
-        // The game stays in Loading while the film plays, so the tap, click or key that
-        // skips it is not also taken as a move, a walk or the way back to the menu.
+        // The level's start set Running; the game stays in Loading while the film plays
+        // instead, so nothing under it takes input, and the tap, click or key that skips
+        // it is not also taken as a step, a walk or the pause key.
+        gameState = GameState.Loading;
         loadRoutine = null;
     }
 

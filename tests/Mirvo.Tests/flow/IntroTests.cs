@@ -105,12 +105,12 @@ public class IntroTests
     [Fact]
     public void Leaving_the_level_while_the_intro_plays_undoes_what_the_intro_did()
     {
-        using var f = new FlowGame(GameManager.FirstLevelName);
+        using var f = new FlowGame(GameManager.FirstLevelName, "A0");
         f.Start("Menu");
         f.Enter(GameManager.FirstLevelName);
         f.host.Frames(30);
 
-        f.Enter("Menu");
+        f.Enter("A0");
         f.host.Frames(30);
 
         Assert.Null(f.gm.cutscene);

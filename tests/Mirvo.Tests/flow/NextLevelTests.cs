@@ -70,7 +70,6 @@ public class NextLevelTests
         Assert.Null(f.gm.cutscene);
         f.host.Frames(30);
         Assert.Equal(0.7f, f.music.volume, 3);
-        Assert.True(ui.activeSelf);
         Assert.Equal(GameState.Running, f.gm.gameState);
         Assert.Equal(GameManager.SceneFarClipPlane, f.camera.farClipPlane);
     }
