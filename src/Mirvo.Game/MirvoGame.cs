@@ -41,7 +41,14 @@ public static class MirvoGame
         {
             if (name == GameManager.MenuSceneName)
             {
-                catalog.Add(name, (w, s) => BuildTitleScene(w, palette));
+                string mapPath = resources.contentRoot == null ? Mirvo.Game.Menu.LevelSelectMap.FileName : Path.Combine(resources.contentRoot, "levels", Mirvo.Game.Menu.LevelSelectMap.FileName);
+                catalog.Add(name, (w, s) =>
+                {
+                    AddGameManager(w, palette);
+                    // Without its map the menu still opens, on a camera of its own.
+                    if (Mirvo.Game.Menu.LevelSelectMap.Build(w, mapPath) == null) w.CreateObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.10f, 0.11f, 0.16f);
+                    MainMenuBuilder.Build(w);
+                });
                 continue;
             }
             string path = resources.contentRoot == null ? name + ".tmx" : Path.Combine(resources.contentRoot, "levels", name + ".tmx");
@@ -244,6 +251,8 @@ public static class MirvoGame
         var gm = obj.AddComponent<GameManager>();
         obj.AddComponent<TutorialController>();
         gm.spawnPointObject = SpawnPointTemplate;
+        // Two minutes without a touch or key in a level ask whether anyone is still there.
+        gm.timeoutTime = 120f;
         palette?.Equip(gm);
         return obj;
     }
@@ -259,50 +268,12 @@ public static class MirvoGame
         return obj;
     }
 
-    // Until the level map arrives, the menu is a title with a bouncing slime.
+    // The menu's game manager and camera, then the title screen and the options.
     private static void BuildTitleScene(World world, TilePalette palette)
     {
         AddGameManager(world, palette);
         AddCamera(world);
-
-        var floor = world.CreateObject("Floor");
-        floor.transform.position = new Vector3(0f, -1.6f, 0f);
-        var floorShape = floor.AddComponent<ShapeRenderer>();
-        floorShape.size = new Vector2(9f, 0.25f);
-        floorShape.color = new Color(0.32f, 0.36f, 0.48f);
-
-        var slime = world.CreateObject("Slime");
-        slime.transform.position = new Vector3(0f, -1.0f, 0f);
-        var body = slime.AddComponent<ShapeRenderer>();
-        body.shape = ShapeKind.Circle;
-        body.size = new Vector2(1.1f, 1.1f);
-        body.color = new Color(0.45f, 0.85f, 0.55f);
-        body.sortingOrder = 1;
-        slime.AddComponent<BouncingSlime>();
-
-        var titleScreen = world.CreateObject("TitleScreen").AddComponent<TitleScreen>();
-
-        // A Play button under the title; Enter still starts, and the keys reach the button too.
-        var canvas = UIFactory.CreateCanvas(world, "TitleCanvas");
-        var panel = UIFactory.CreateRect(canvas.transform, "TitlePanel").Stretch().gameObject.AddComponent<UIPanel>();
-        var play = UIFactory.CreateButton(panel.transform, "PlayButton", "Play", 48f);
-        play.Rect().Place(UIAnchor.Center, new Vector2(0f, 110f), new Vector2(340f, 100f));
-        play.onClick += titleScreen.StartGame;
-        panel.firstSelected = play;
-
-        var hint = world.CreateObject("Hint");
-        hint.transform.position = new Vector3(0f, -3.2f, 0f);
-        var hintText = hint.AddComponent<TextRenderer>();
-        hintText.text = "Press Enter to play";
-        hintText.fontSize = 0.4f;
-        hintText.color = new Color(0.75f, 0.78f, 0.85f);
-
-        var title = world.CreateObject("Title");
-        title.transform.position = new Vector3(0f, 2.4f, 0f);
-        var text = title.AddComponent<TextRenderer>();
-        text.text = Title;
-        text.fontSize = 1.2f;
-        text.color = new Color(0.95f, 0.93f, 0.85f);
+        MainMenuBuilder.Build(world);
     }
 
     // The in-level interface, kept for the whole run: the level's name, the lives bar and the
@@ -368,7 +339,98 @@ public static class MirvoGame
         UIFactory.CreateLabel(loading.transform, "LoadingLabel", "Loading…", 56f).Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(600f, 100f));
         loading.SetActive(false);
         ui.loadingScreen = loading;
+
+        ui.levelWonPanel = BuildLevelWonPanel(world, root);
+        BuildStillTherePanel(world, root);
         return root;
+    }
+
+    // The victory panel, between the pause panel and the fades: the character drops into a
+    // pipe and takes the star, then next / retry / menu and the two rating toggles.
+    private static GameObject BuildLevelWonPanel(World world, GameObject root)
+    {
+        var canvas = UIFactory.CreateCanvas(world, "LevelWonCanvas", 30, root.transform);
+        var won = canvas.gameObject.AddComponent<LevelWonPanelController>();
+        var dim = UIFactory.CreateImage(canvas.transform, "LevelWonPanel", new Color(0f, 0f, 0f, 0.5f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 900f));
+        UIFactory.CreateLabel(box.transform, "Title", "Level complete!", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(700f, 90f));
+
+        var pipe = UIFactory.CreateImage(box.transform, "Pipe", new Color(0.35f, 0.55f, 0.4f), 12f);
+        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -330f), new Vector2(150f, 180f));
+        var pipeMouth = UIFactory.CreateImage(box.transform, "PipeMouth", new Color(0.42f, 0.66f, 0.48f), 10f);
+        pipeMouth.Rect().Place(UIAnchor.Top, new Vector2(0f, -320f), new Vector2(190f, 40f));
+        var squishy = UIFactory.CreateImage(box.transform, "SquishyFalldown", new Color(0.45f, 0.85f, 0.55f), 40f);
+        squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -130f), new Vector2(90f, 80f));
+        var star = UIFactory.CreateImage(box.transform, "Star", new Color(1f, 0.85f, 0.25f), 60f);
+        star.Rect().Place(UIAnchor.Top, new Vector2(200f, -200f), Vector2.Zero);
+        var burst = UIFactory.CreateRect(box.transform, "StarParticles").Place(UIAnchor.Top, new Vector2(200f, -200f), new Vector2(10f, 10f));
+        var starEvents = star.gameObject.AddComponent<StarAnimationEventController>();
+        starEvents.starPS = burst.gameObject.AddComponent<StarBurst>();
+        var starAnimator = star.gameObject.AddComponent<StarAnimator>();
+        starAnimator.star = star.Rect();
+        starAnimator.events = starEvents;
+        var slide = box.gameObject.AddComponent<PipeSlideAnimator>();
+        slide.squishy = squishy.Rect();
+        slide.events = box.gameObject.AddComponent<PipeSlideAnimationEventController>();
+        slide.events.star = starAnimator;
+
+        var stars = UIFactory.CreateLabel(box.transform, "CollectStarsText", "Finish %s more levels to open the last branch.", 30f);
+        stars.Rect().Place(UIAnchor.Top, new Vector2(0f, -440f), new Vector2(700f, 50f));
+        stars.gameObject.AddComponent<CollectStarsTextController>();
+
+        var liked = UIFactory.CreateToggle(box.transform, "LikedToggle", "Liked it");
+        liked.Rect().Place(UIAnchor.Top, new Vector2(-170f, -510f), new Vector2(300f, 64f));
+        var disliked = UIFactory.CreateToggle(box.transform, "DislikedToggle", "Not really");
+        disliked.Rect().Place(UIAnchor.Top, new Vector2(170f, -510f), new Vector2(300f, 64f));
+
+        var next = UIFactory.CreateButton(box.transform, "NextLevelButton", "Next level", 44f);
+        next.Rect().Place(UIAnchor.Top, new Vector2(0f, -610f), new Vector2(420f, 96f));
+        var retry = UIFactory.CreateButton(box.transform, "RetryButton", "Retry", 44f);
+        retry.Rect().Place(UIAnchor.Top, new Vector2(-110f, -730f), new Vector2(200f, 96f));
+        var menu = UIFactory.CreateButton(box.transform, "LevelWonMenuButton", "Menu", 44f);
+        menu.Rect().Place(UIAnchor.Top, new Vector2(110f, -730f), new Vector2(200f, 96f));
+        retry.onClick += won.RetryLevel;
+        panel.firstSelected = next;
+
+        won.panel = panel;
+        won.squishyFalldown = squishy.Rect();
+        won.nextLevelButton = next;
+        won.mainMenuButton = menu;
+        won.likedToggle = liked;
+        won.dislikedToggle = disliked;
+        won.winningScreenFallDownAnimator = slide;
+        panel.Hide();
+        return canvas.gameObject;
+    }
+
+    // The inactivity panel, above the victory panel: the count-down and two ways out.
+    private static void BuildStillTherePanel(World world, GameObject root)
+    {
+        var canvas = UIFactory.CreateCanvas(world, "StillThereCanvas", 40, root.transform);
+        var still = canvas.gameObject.AddComponent<StillTherePanelController>();
+        still.timeoutTime = 10f;
+        var dim = UIFactory.CreateImage(canvas.transform, "StillTherePanel", new Color(0f, 0f, 0f, 0.6f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 560f));
+        UIFactory.CreateLabel(box.transform, "Title", "Still there?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(700f, 90f));
+        still.stillThereText = UIFactory.CreateLabel(box.transform, "StillThereText", "", 32f);
+        still.stillThereText.wrap = true;
+        still.stillThereText.Rect().Place(UIAnchor.Top, new Vector2(0f, -130f), new Vector2(700f, 240f));
+        var go = UIFactory.CreateButton(box.transform, "StillThereContinueButton", "Continue", 44f);
+        go.Rect().Place(UIAnchor.Top, new Vector2(-160f, -420f), new Vector2(280f, 96f));
+        var menu = UIFactory.CreateButton(box.transform, "StillThereMenuButton", "Menu", 44f);
+        menu.Rect().Place(UIAnchor.Top, new Vector2(160f, -420f), new Vector2(280f, 96f));
+        go.onClick += still.ContinueButtonKlicked;
+        menu.onClick += still.MenuButtonKlicked;
+        panel.firstSelected = go;
+        panel.onBack += still.ContinueButtonKlicked;
+        still.panel = panel;
+        panel.Hide();
     }
 
     private static UIButton PauseButton(UIImage box, string name, string text, float y)

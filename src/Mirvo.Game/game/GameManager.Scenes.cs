@@ -285,6 +285,9 @@ public partial class GameManager
     private void LoadLevelOrder(Scene menu)
     {
         levelProgression = new Dictionary<ProgressionBranch, List<LevelData>>();
-        _ = menu;
+        foreach (var root in menu.GetRootGameObjects())
+        {
+            foreach (var map in root.GetComponentsInChildren<Mirvo.Game.Menu.LevelSelectController>(true)) map.LoadLevelOrder();
+        }
     }
 }

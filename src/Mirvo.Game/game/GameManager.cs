@@ -259,8 +259,17 @@ public partial class GameManager : Component
             currentTimeoutTime += 1f;
             if (!StillTherePanelController.timeoutTriggered && currentTimeoutTime > timeoutTime && !noLoadNames.Contains(world.scenes.activeScene.name))
             {
-                // The idle panel is opened by nobody yet; the check only looks at the player.
-                _ = player;
+                // Only a character waiting for its next move counts as left alone: steps,
+                // deaths, a win or a pause the player opened are not idleness.
+                var panel = player != null && !player.isDestroyed && player.state == PlayerController.PlayerStates.Alive
+                    ? FindObjectOfType<StillTherePanelController>()
+                    : null;
+                if (panel != null)
+                {
+                    // After Continue the player gets the whole time again.
+                    currentTimeoutTime = 0f;
+                    panel.TriggerTimeout();
+                }
             }
             yield return second;
         }

@@ -14,7 +14,7 @@ namespace Mirvo.Game.UI;
 public partial class UIController : Component
 {
     public UILabel? levelText;
-    /// <summary>The level-won panel; none yet, so everything that touches it checks.</summary>
+    /// <summary>Carries the <see cref="LevelWonPanelController"/>.</summary>
     public GameObject? levelWonPanel;
     public UIButton? pauseButton;
     public UIButton? resetButton;
@@ -50,6 +50,7 @@ public partial class UIController : Component
         livesPanel?.FirstInit();
         Subscribe();
         UpdateAudioVolumes();
+        levelWonPanel?.GetComponent<LevelWonPanelController>()?.FirstInit();
         AddClickSound(gameObject);
     }
 

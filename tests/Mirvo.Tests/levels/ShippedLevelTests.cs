@@ -16,7 +16,12 @@ public class ShippedLevelTests : IDisposable
     {
         var data = new TheoryData<string>();
         var root = ResourceStore.FindContentRoot()!;
-        foreach (var f in Directory.GetFiles(Path.Combine(root, "levels"), "*.tmx").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        foreach (var f in Directory.GetFiles(Path.Combine(root, "levels"), "*.tmx").Order())
+        {
+            // The menu's level map is no level; the menu tests cover it.
+            string name = Path.GetFileNameWithoutExtension(f);
+            if (name != GameManager.MenuSceneName) data.Add(name);
+        }
         return data;
     }
 

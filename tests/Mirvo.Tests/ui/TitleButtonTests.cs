@@ -19,6 +19,9 @@ public class TitleButtonTests : IDisposable
         host.world.resources.contentRoot = content.contentRoot;
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
+        // A new game first asks about skipping the first levels; play them.
+        host.world.Find("SkipDemoNoButton")!.GetComponent<UIButton>()!.Click();
+        host.Frames(1);
     }
 
     public void Dispose()
@@ -36,7 +39,7 @@ public class TitleButtonTests : IDisposable
         host.input.mousePosition = centre;
         host.input.SetMouseButton(0, true);
         host.Frames(1);
-        // The press on the button is not the title screen's "click anywhere".
+        // Buttons act on release, not on the press.
         Assert.NotEqual(GameState.Loading, gm.gameState);
         host.input.SetMouseButton(0, false);
         host.Frames(1);

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Mirvo.Engine;
+using Mirvo.Engine.Tiled;
+using Mirvo.Game.Flow;
+
+namespace Mirvo.Game.Menu;
+
+/// <summary>
+/// Builds the level map of the main menu from its Tiled file (content/levels/Menu.tmx):
+/// one node per level, the five adapters the branches start from, the connector at
+/// the end of the first branch, and the map's camera. The map's own properties set
+/// the controller's fields. A broken file is one error in the log and no map.
+/// </summary>
+public static class LevelSelectMap
+{
+    public const string FileName = "Menu.tmx";
+    public const string NodeClass = "LevelSelectNode";
+    public const string AdapterClass = "Adapter";
+    public const string ConnectorClass = "PipeConnector";
+    public const string RootName = "LevelSelect";
+    public const string CameraName = "LevelSelectCamera";
+    public const string PipeTemplate = "LevelSelectPipe";
+    public const float CameraSize = 9f;
+
+    public static readonly string[] AdapterNames = { "Adapter1", "Adapter2", "Adapter3", "Adapter4", "Adapter5" };
+
+    /// <summary>Reads the map and builds it into the scene being made; null (and one error) when the file is broken.</summary>
+    public static LevelSelectController? Build(World world, string path)
+    {
+        TiledMap map;
+        try
+        {
+            map = TmxReader.ReadMap(path);
+        }
+        catch (TiledFormatException e)
+        {
+            Log.Error($"The level map \"{path}\" cannot be loaded: {e.Message}");
+            return null;
+        }
+        var problem = Check(map);
+        if (problem != null)
+        {
+            Log.Error($"The level map \"{path}\" cannot be loaded: {problem}");
+            return null;
+        }
+        return Build(world, map);
+    }
+
+    private static string? Check(TiledMap map)
+    {
+        var seen = new HashSet<string>();
+        bool hasConnector = false;
+        foreach (var obj in map.objectGroups.SelectMany(g => g.objects))
+        {
+            switch (obj.className)
+            {
+                case NodeClass:
+                    foreach (var p in obj.properties)
+                    {
+                        if (p.type == TiledPropertyType.Object) return $"{Describe(obj)} has the object property \"{p.name}\"; a node refers to no objects";
+                        string? bad = DesignerFields.Check(typeof(LevelSelectNode), p);
+                        if (bad != null) return $"{Describe(obj)} {bad}";
+                    }
+                    if (obj.properties.Find("levelName") is not { } level || level.raw.Length == 0) return $"{Describe(obj)} has no levelName";
+                    break;
+                case AdapterClass:
+                    if (Array.IndexOf(AdapterNames, obj.name) < 0) return $"{Describe(obj)} is an {AdapterClass} named \"{obj.name}\"; name it one of {string.Join(", ", AdapterNames)}";
+                    if (!seen.Add(obj.name)) return $"there are two adapters named \"{obj.name}\"";
+                    break;
+                case ConnectorClass:
+                    if (hasConnector) return $"it has two {ConnectorClass} objects";
+                    hasConnector = true;
+                    break;
+                default:
+                    return obj.className.Length == 0
+                        ? $"{Describe(obj)} has no class; give it one of: {NodeClass}, {AdapterClass}, {ConnectorClass}"
+                        : $"{Describe(obj)} has the class \"{obj.className}\", which is not a part of the level map";
+            }
+        }
+        foreach (var p in map.properties)
+        {
+            if (p.type == TiledPropertyType.Object) return $"the map property \"{p.name}\" cannot refer to an object";
+            string? bad = DesignerFields.Check(typeof(LevelSelectController), p);
+            if (bad != null) return $"the map {bad}";
+        }
+        return null;
+    }
+
+    private static LevelSelectController Build(World world, TiledMap map)
+    {
+        if (!world.templates.Contains(PipeTemplate)) world.templates.Register(PipeTemplate, BuildPipe);
+        var camObject = world.CreateObject(CameraName);
+        camObject.transform.position = new Vector3(0f, 0f, LevelSelectController.CameraZ);
+        var cam = camObject.AddComponent<Camera>();
+        cam.orthographicSize = CameraSize;
+        cam.backgroundColor = new Color(0.10f, 0.11f, 0.16f);
+
+        LevelSelectController? controller = null;
+        world.Construct(RootName, root =>
+        {
+            controller = root.AddComponent<LevelSelectController>();
+            foreach (var p in map.properties) DesignerFields.Apply(controller, p);
+            controller.worldCam = cam;
+            foreach (var obj in map.objectGroups.SelectMany(g => g.objects))
+            {
+                var go = world.CreateObject(obj.name.Length > 0 ? obj.name : obj.className, root.transform);
+                go.transform.position = LevelLoader.WorldCentre(map, obj);
+                switch (obj.className)
+                {
+                    case NodeClass: DecorateNode(world, go, obj); break;
+                    case AdapterClass: DecorateAdapter(world, go, controller); break;
+                    default: DecorateConnector(world, go); break;
+                }
+                if (!obj.visible) go.SetActive(false);
+            }
+        });
+        return controller!;
+    }
+
+    private static void DecorateNode(World world, GameObject go, TiledObject source)
+    {
+        var node = go.AddComponent<LevelSelectNode>();
+        foreach (var p in source.properties) DesignerFields.Apply(node, p);
+        var body = go.AddComponent<ShapeRenderer>();
+        body.shape = ShapeKind.Circle;
+        body.size = new Vector2(2f * node.radius, 2f * node.radius);
+        body.sortingOrder = 2;
+        node.nodeRenderer = body;
+
+        var label = world.CreateObject("Text", go.transform);
+        label.transform.localPosition = new Vector3(0f, -0.05f, 0f);
+        var text = label.AddComponent<TextRenderer>();
+        text.fontSize = 0.5f;
+        text.color = new Color(0.12f, 0.13f, 0.2f);
+        text.sortingOrder = 5;
+        node.text = text;
+
+        node.bgSprite = Disc(world, go, "StarBackground", new Vector3(0.65f, 0.65f, 0f), 0.62f, new Color(0.16f, 0.18f, 0.28f), 3);
+        node.starSprite = Disc(world, go, "Star", new Vector3(0.65f, 0.65f, 0f), 0.4f, new Color(1f, 0.85f, 0.3f), 4);
+    }
+
+    private static ShapeRenderer Disc(World world, GameObject parent, string name, Vector3 at, float size, Color color, int order)
+    {
+        var obj = world.CreateObject(name, parent.transform);
+        obj.transform.localPosition = at;
+        var shape = obj.AddComponent<ShapeRenderer>();
+        shape.shape = ShapeKind.Circle;
+        shape.size = new Vector2(size, size);
+        shape.color = color;
+        shape.sortingOrder = order;
+        return shape;
+    }
+
+    // An adapter is a joint on the trunk; the four side branches run out of it to the right.
+    private static void DecorateAdapter(World world, GameObject go, LevelSelectController controller)
+    {
+        Joint(go);
+        if (go.name == AdapterNames[^1]) return;
+        var piece = go.AddComponent<PipePiece>();
+        piece.curved = false;
+        piece.end = new Vector2(controller.distPerXStep, 0f);
+    }
+
+    // The connector carries the trunk from the end of the first branch up to the adapters.
+    private static void DecorateConnector(World world, GameObject go)
+    {
+        Joint(go);
+        go.AddComponent<PipePiece>().curved = false;
+    }
+
+    private static void Joint(GameObject go)
+    {
+        var joint = go.AddComponent<ShapeRenderer>();
+        joint.size = new Vector2(0.7f, 0.7f);
+        joint.color = PipePiece.PipeColor;
+        joint.sortingOrder = 1;
+    }
+
+    private static GameObject BuildPipe(World world)
+    {
+        var obj = world.CreateObject("Pipe");
+        obj.AddComponent<PipePiece>();
+        return obj;
+    }
+
+    private static string Describe(TiledObject obj) => obj.name.Length > 0 ? $"object {obj.id} (\"{obj.name}\")" : $"object {obj.id}";
+}

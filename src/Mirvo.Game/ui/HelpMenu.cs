@@ -1,0 +1,28 @@
+using Mirvo.Engine;
+
+namespace Mirvo.Game.UI;
+
+/// <summary>Pages through the help pictures, one shown at a time, wrapping round at both ends.</summary>
+public class HelpMenu : Component
+{
+    public GameObject[] helpImages = Array.Empty<GameObject>();
+    public int index;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < helpImages.Length; i++) helpImages[i].SetActive(i == index);
+    }
+
+    public void ShowNextHelpImage() => Page(1);
+
+    public void ShowLastHelpImage() => Page(-1);
+
+    private void Page(int step)
+    {
+        int n = helpImages.Length;
+        if (n == 0) return;
+        helpImages[index].SetActive(false);
+        index = ((index + step) % n + n) % n;
+        helpImages[index].SetActive(true);
+    }
+}

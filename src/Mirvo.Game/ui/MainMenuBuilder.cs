@@ -1,0 +1,277 @@
+using System.Numerics;
+using Mirvo.Engine;
+
+namespace Mirvo.Game.UI;
+
+/// <summary>
+/// Builds the main menu's interface in the current scene: the title with its slime,
+/// the options, the help pages, the credits, the back button over the level map, the
+/// version and the offer to skip the introductory levels. Works with or without a
+/// level map in the scene; the menu finds the map when it starts.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public const string RootName = "MainMenu";
+
+    private static readonly Color Backdrop = new(0.10f, 0.11f, 0.16f, 0.97f);
+    private static readonly Color SlimeGreen = new(0.45f, 0.85f, 0.55f);
+    private static readonly Color Ground = new(0.36f, 0.40f, 0.52f);
+    private static readonly Color Lava = new(0.95f, 0.42f, 0.18f);
+    private static readonly Color Goal = new(1f, 0.92f, 0.45f);
+
+    public static readonly string[] CreditLines =
+    {
+        "Mirvo",
+        "",
+        "Game design, code, art and sound",
+        "the Mirvo team",
+        "",
+        "Made with our own small engine on .NET and raylib",
+        "",
+        "Thank you for playing!",
+    };
+
+    public static void Build(World world)
+    {
+        world.Construct(RootName, root =>
+        {
+            root.AddComponent<Canvas>().sortingOrder = 5;
+            root.AddComponent<MainMenu>();
+            var parts = new Parts();
+
+            parts.title = BuildTitle(root.transform, parts);
+            parts.levelSelect = BuildLevelSelectBar(root.transform, parts);
+            parts.options = BuildOptions(root.transform, parts);
+            parts.help = BuildHelp(root.transform, parts);
+            parts.credits = BuildCredits(root.transform, parts);
+
+            var version = UIFactory.CreateLabel(root.transform, "VersionText", "", 28f, TextAnchor.LowerRight);
+            version.Rect().Place(UIAnchor.BottomRight, new Vector2(-24f, 16f), new Vector2(600f, 40f));
+            version.color = new Color(0.7f, 0.72f, 0.8f);
+
+            var skip = BuildSkipPanel(root.transform, out var yes, out var no);
+
+            var menu = root.AddComponent<Menu>();
+            menu.menuOverlay = parts.title;
+            menu.levelSelectOverlay = parts.levelSelect;
+            menu.optionsOverlay = parts.options;
+            menu.helpOverlay = parts.help;
+            menu.creditsOverlay = parts.credits;
+            menu.levelSelectButton = parts.levelsButton;
+            menu.sfxSlider = parts.sfx;
+            menu.musicSlider = parts.music;
+            menu.zoomSlider = parts.zoom;
+            menu.sensSlider = parts.sens;
+            menu.vibrateToggle = parts.vibrate;
+            menu.markWallsToggle = parts.markWalls;
+            menu.versionText = version;
+            menu.skipDemoPanel = skip;
+            menu.skipDemoYesButton = yes;
+            menu.skipDemoNoButton = no;
+            parts.Bind(menu);
+            // Escape only puts the question off until the next visit; the buttons answer it for good.
+            skip.onBack += menu.HideDemoSkipPanel;
+        });
+    }
+
+    // The buttons' targets are the menu, which is added last so it wakes with everything in place.
+    private sealed class Parts
+    {
+        public GameObject? title, levelSelect, options, help, credits;
+        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
+        public UIPanel? titlePanel, optionsPanel, helpPanel, creditsPanel;
+        public UISlider? sfx, music, zoom, sens;
+        public UIToggle? vibrate, markWalls;
+        public HelpMenu? helpMenu;
+
+        public void Bind(Menu menu)
+        {
+            playButton!.onClick += menu.StartGame;
+            levelsButton!.onClick += menu.ShowLevelSelect;
+            optionsButton!.onClick += menu.ShowOptionsScreen;
+            helpButton!.onClick += menu.ShowHelpScreen;
+            creditsButton!.onClick += menu.ShowCreditsScreen;
+            mapBack!.onClick += menu.ShowTitleScreen;
+            optionsBack!.onClick += menu.ShowTitleScreen;
+            helpBack!.onClick += menu.ShowTitleScreen;
+            creditsBack!.onClick += menu.ShowTitleScreen;
+            helpNext!.onClick += helpMenu!.ShowNextHelpImage;
+            helpPrevious!.onClick += helpMenu.ShowLastHelpImage;
+            optionsPanel!.onBack += menu.ShowTitleScreen;
+            helpPanel!.onBack += menu.ShowTitleScreen;
+            creditsPanel!.onBack += menu.ShowTitleScreen;
+        }
+    }
+
+    private static UIPanel Screen(Transform parent, string name, out GameObject overlay)
+    {
+        var background = UIFactory.CreateImage(parent, name, Backdrop);
+        background.Rect().Stretch();
+        overlay = background.gameObject;
+        return overlay.AddComponent<UIPanel>();
+    }
+
+    private static UIButton Button(Transform parent, string name, string text, Vector2 anchor, Vector2 at, Vector2 size, float fontSize = 44f)
+    {
+        var button = UIFactory.CreateButton(parent, name, text, fontSize);
+        button.Rect().Place(anchor, at, size);
+        return button;
+    }
+
+    private static UILabel Heading(Transform parent, string text)
+    {
+        var label = UIFactory.CreateLabel(parent, "Heading", text, 72f);
+        label.Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(1200f, 110f));
+        return label;
+    }
+
+    private static GameObject BuildTitle(Transform parent, Parts parts)
+    {
+        var panel = Screen(parent, "TitleScreen", out var overlay);
+        parts.titlePanel = panel;
+        var title = UIFactory.CreateLabel(panel.transform, "Title", MirvoGame.Title, 160f);
+        title.Rect().Place(UIAnchor.Top, new Vector2(0f, -90f), new Vector2(1200f, 200f));
+        title.color = new Color(0.95f, 0.93f, 0.85f);
+
+        // The slime hops on a strip of floor between the title and the buttons.
+        var floor = UIFactory.CreateImage(panel.transform, "Floor", Ground, 10f);
+        floor.Rect().Place(UIAnchor.Center, new Vector2(-420f, -40f), new Vector2(420f, 24f));
+        floor.raycastTarget = false;
+        Slime(panel.transform, new Vector2(-420f, 40f), 140f);
+
+        float y = 170f;
+        parts.playButton = Button(panel.transform, "PlayButton", "Play", UIAnchor.Center, new Vector2(260f, y), new Vector2(440f, 110f), 56f);
+        parts.levelsButton = Button(panel.transform, "LevelsButton", "Level map", UIAnchor.Center, new Vector2(260f, y -= 130f), new Vector2(440f, 96f));
+        parts.optionsButton = Button(panel.transform, "OptionsButton", "Options", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
+        parts.helpButton = Button(panel.transform, "HelpButton", "How to play", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
+        parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
+        panel.firstSelected = parts.playButton;
+        return overlay;
+    }
+
+    /// <summary>A round green slime with two eyes, hopping where it is put.</summary>
+    private static void Slime(Transform parent, Vector2 at, float size)
+    {
+        var body = UIFactory.CreateImage(parent, "Slime", SlimeGreen, size * 0.5f);
+        body.raycastTarget = false;
+        body.Rect().Place(UIAnchor.Center, at, new Vector2(size, size * 0.85f));
+        body.gameObject.AddComponent<TitleSlime>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = UIFactory.CreateImage(body.transform, side < 0 ? "LeftEye" : "RightEye", new Color(0.98f, 0.97f, 0.93f), size * 0.1f);
+            eye.raycastTarget = false;
+            eye.Rect().Place(UIAnchor.Center, new Vector2(side * size * 0.18f, size * 0.1f), new Vector2(size * 0.2f, size * 0.2f));
+            var pupil = UIFactory.CreateImage(eye.transform, "Pupil", new Color(0.08f, 0.06f, 0.1f), size * 0.05f);
+            pupil.raycastTarget = false;
+            pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -size * 0.02f), new Vector2(size * 0.1f, size * 0.1f));
+        }
+    }
+
+    // Over the map: only a way back; the map takes the arrows for panning, so this is no panel.
+    private static GameObject BuildLevelSelectBar(Transform parent, Parts parts)
+    {
+        var bar = UIFactory.CreateRect(parent, "LevelSelectBar").Stretch();
+        parts.mapBack = Button(bar.transform, "MapBackButton", "Back", UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(220f, 96f));
+        return bar.gameObject;
+    }
+
+    private static GameObject BuildOptions(Transform parent, Parts parts)
+    {
+        var panel = Screen(parent, "OptionsScreen", out var overlay);
+        parts.optionsPanel = panel;
+        Heading(panel.transform, "Options");
+        float y = 260f;
+        parts.sfx = SliderRow(panel.transform, "SfxSlider", "Effects volume", y, 0f, 1f);
+        parts.music = SliderRow(panel.transform, "MusicSlider", "Music volume", y -= 110f, 0f, 1f);
+        // 0..2 is a view of 5 down to 3 tiles each way from the middle; the default 4 stands in the middle.
+        parts.zoom = SliderRow(panel.transform, "ZoomSlider", "Camera zoom", y -= 110f, 0f, 2f);
+        parts.zoom.stepSize = 0.25f;
+        parts.sens = SliderRow(panel.transform, "SensSlider", "Swipe sensitivity", y -= 110f, 0f, 1f);
+        parts.vibrate = UIFactory.CreateToggle(panel.transform, "VibrateToggle", "Vibration", true, 44f);
+        parts.vibrate.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 120f), new Vector2(520f, 72f));
+        parts.markWalls = UIFactory.CreateToggle(panel.transform, "MarkWallsToggle", "Mark walls and switches", true, 44f);
+        parts.markWalls.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 100f), new Vector2(520f, 72f));
+        parts.optionsBack = Button(panel.transform, "OptionsBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
+        panel.firstSelected = parts.sfx;
+        return overlay;
+    }
+
+    private static UISlider SliderRow(Transform parent, string name, string text, float y, float min, float max)
+    {
+        var label = UIFactory.CreateLabel(parent, name + "Label", text, 44f, TextAnchor.MiddleRight);
+        label.Rect().Place(UIAnchor.Center, new Vector2(-300f, y), new Vector2(520f, 72f));
+        var slider = UIFactory.CreateSlider(parent, name, min, max, min);
+        slider.Rect().Place(UIAnchor.Center, new Vector2(300f, y), new Vector2(560f, 56f));
+        return slider;
+    }
+
+    private static GameObject BuildHelp(Transform parent, Parts parts)
+    {
+        var panel = Screen(parent, "HelpScreen", out var overlay);
+        parts.helpPanel = panel;
+        Heading(panel.transform, "How to play");
+        var help = overlay.AddComponent<HelpMenu>();
+        help.helpImages = new[]
+        {
+            HelpPage(panel.transform, 0, "Swipe, drag or press the arrow keys to move one tile.\nEvery enemy takes a step after yours. Reach the glowing goal.", new[] { Ground, Ground, Ground, Goal }, 0),
+            HelpPage(panel.transform, 1, "Lava costs a life. Your body stays in it as a bridge\nthat you and the enemies can cross once.", new[] { Ground, Lava, Lava, Goal }, 0),
+            HelpPage(panel.transform, 2, "Throw your spawn point (right drag, or hold Space) up to three tiles\nto choose where you come back after the lava.", new[] { Ground, Lava, Ground, Ground }, 3),
+            HelpPage(panel.transform, 3, "Switches raise and lower walls, and portals carry you,\nthe enemies and a flying spawn point to their partner.", new[] { Ground, new Color(0.55f, 0.45f, 0.9f), Ground, new Color(0.55f, 0.45f, 0.9f) }, 0),
+        };
+        // Only the first page shows at first; the others wait their turn.
+        for (int i = 1; i < help.helpImages.Length; i++) help.helpImages[i].SetActive(false);
+        parts.helpMenu = help;
+        parts.helpPrevious = Button(panel.transform, "HelpPreviousButton", "<", UIAnchor.Bottom, new Vector2(-300f, 60f), new Vector2(160f, 96f), 56f);
+        parts.helpBack = Button(panel.transform, "HelpBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
+        parts.helpNext = Button(panel.transform, "HelpNextButton", ">", UIAnchor.Bottom, new Vector2(300f, 60f), new Vector2(160f, 96f), 56f);
+        panel.firstSelected = parts.helpNext;
+        return overlay;
+    }
+
+    /// <summary>A row of tiles with the slime on one of them, and the page's text under it.</summary>
+    private static GameObject HelpPage(Transform parent, int number, string caption, Color[] tiles, int slimeAt)
+    {
+        var page = UIFactory.CreateRect(parent, "HelpPage" + number).Stretch(top: 180f, bottom: 180f);
+        const float tile = 150f, gap = 12f;
+        float left = -(tiles.Length - 1) * (tile + gap) * 0.5f;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var cell = UIFactory.CreateImage(page.transform, "Tile" + i, tiles[i], 14f);
+            cell.raycastTarget = false;
+            cell.Rect().Place(UIAnchor.Center, new Vector2(left + i * (tile + gap), 90f), new Vector2(tile, tile));
+        }
+        var slime = UIFactory.CreateImage(page.transform, "Slime", SlimeGreen, 50f);
+        slime.raycastTarget = false;
+        slime.Rect().Place(UIAnchor.Center, new Vector2(left + slimeAt * (tile + gap), 90f), new Vector2(100f, 90f));
+        var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f);
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -140f), new Vector2(1600f, 160f));
+        return page.gameObject;
+    }
+
+    private static GameObject BuildCredits(Transform parent, Parts parts)
+    {
+        var panel = Screen(parent, "CreditsScreen", out var overlay);
+        parts.creditsPanel = panel;
+        Heading(panel.transform, "Credits");
+        var text = UIFactory.CreateLabel(panel.transform, "CreditsText", string.Join("\n", CreditLines), 44f);
+        text.Rect().Stretch(200f, 200f, 200f, 200f);
+        parts.creditsBack = Button(panel.transform, "CreditsBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
+        return overlay;
+    }
+
+    private static UIPanel BuildSkipPanel(Transform parent, out UIButton yes, out UIButton no)
+    {
+        var dim = UIFactory.CreateImage(parent, "SkipDemoPanel", new Color(0f, 0f, 0f, 0.6f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(1100f, 520f));
+        UIFactory.CreateLabel(box.transform, "Question", "Played before?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -40f), new Vector2(1000f, 90f));
+        var text = UIFactory.CreateLabel(box.transform, "Explanation", "Skip the introductory levels and open\nthe four branches that follow them?", 42f);
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 140f));
+        yes = Button(box.transform, "SkipDemoYesButton", "Skip them", UIAnchor.Bottom, new Vector2(-240f, 50f), new Vector2(400f, 100f));
+        no = Button(box.transform, "SkipDemoNoButton", "Play them", UIAnchor.Bottom, new Vector2(240f, 50f), new Vector2(400f, 100f));
+        panel.firstSelected = no;
+        return panel;
+    }
+}

@@ -1,0 +1,11 @@
+using Mirvo.Engine;
+
+namespace Mirvo.Tests.Menu;
+
+/// <summary>Runs a test's set-up when its scene wakes, between the objects made before and after it.</summary>
+public sealed class AwakeHook : Component
+{
+    public Action? run;
+
+    protected override void Awake() => run?.Invoke();
+}
