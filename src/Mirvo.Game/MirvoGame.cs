@@ -41,12 +41,12 @@ public static class MirvoGame
         {
             if (name == GameManager.MenuSceneName)
             {
-                string mapPath = resources.contentRoot == null ? Mirvo.Game.Menu.LevelSelectMap.FileName : Path.Combine(resources.contentRoot, "levels", Mirvo.Game.Menu.LevelSelectMap.FileName);
+                string mapPath = resources.contentRoot == null ? Mirvo.Game.LevelMap.LevelSelectMap.FileName : Path.Combine(resources.contentRoot, "levels", Mirvo.Game.LevelMap.LevelSelectMap.FileName);
                 catalog.Add(name, (w, s) =>
                 {
                     AddGameManager(w, palette);
                     // Without its map the menu still opens, on a camera of its own.
-                    if (Mirvo.Game.Menu.LevelSelectMap.Build(w, mapPath) == null) w.CreateObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.10f, 0.11f, 0.16f);
+                    if (Mirvo.Game.LevelMap.LevelSelectMap.Build(w, mapPath) == null) w.CreateObject("Main Camera").AddComponent<Camera>().backgroundColor = new Color(0.10f, 0.11f, 0.16f);
                     MainMenuBuilder.Build(w);
                 });
                 continue;

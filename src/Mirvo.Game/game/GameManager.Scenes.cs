@@ -287,7 +287,7 @@ public partial class GameManager
         levelProgression = new Dictionary<ProgressionBranch, List<LevelData>>();
         foreach (var root in menu.GetRootGameObjects())
         {
-            foreach (var map in root.GetComponentsInChildren<Mirvo.Game.Menu.LevelSelectController>(true)) map.LoadLevelOrder();
+            foreach (var map in root.GetComponentsInChildren<Mirvo.Game.LevelMap.LevelSelectController>(true)) map.LoadLevelOrder();
         }
     }
 }

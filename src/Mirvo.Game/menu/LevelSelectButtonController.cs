@@ -1,7 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 /// <summary>A button that plays one fixed level, saving the level played before as usual.</summary>
 public class LevelSelectButtonController : Component

@@ -4,7 +4,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.UI;
 using MenuScreen = Mirvo.Game.UI.Menu;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 // Panning the map camera and tapping nodes. The first finger, or the left mouse
 // button held like one, drags the map; arrow keys and the wheel pan it too.

@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 // Laying the map out: each branch grows from its start in one direction, every
 // second node shifted sideways, and the nodes take their levels' states.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 /// <summary>
 /// The level map of the main menu: lays the nodes out in zig-zagging branches joined

@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Engine.Tiled;
 using Mirvo.Game.Flow;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 /// <summary>
 /// Builds the level map of the main menu from its Tiled file (content/levels/Menu.tmx):

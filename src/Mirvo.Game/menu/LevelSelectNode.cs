@@ -1,7 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 /// <summary>
 /// One level on the level map: its scene, its branch and how it looks for the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 
-namespace Mirvo.Game.Menu;
+namespace Mirvo.Game.LevelMap;
 
 /// <summary>
 /// A pipe drawn by code: a curve (or a straight run) from the object's origin to

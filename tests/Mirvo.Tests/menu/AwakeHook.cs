@@ -1,6 +1,6 @@
 using Mirvo.Engine;
 
-namespace Mirvo.Tests.Menu;
+namespace Mirvo.Tests.LevelMap;
 
 /// <summary>Runs a test's set-up when its scene wakes, between the objects made before and after it.</summary>
 public sealed class AwakeHook : Component

@@ -5,7 +5,7 @@ using Xunit;
 using MenuScreen = Mirvo.Game.UI.Menu;
 using MenuState = Mirvo.Game.UI.MenuState;
 
-namespace Mirvo.Tests.Menu;
+namespace Mirvo.Tests.LevelMap;
 
 /// <summary>The map camera follows drags, glides to a stop, stays in the map's rectangle and is remembered.</summary>
 public class LevelMapCameraTests : IDisposable

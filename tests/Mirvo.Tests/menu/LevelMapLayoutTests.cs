@@ -1,11 +1,11 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
-using Mirvo.Game.Menu;
+using Mirvo.Game.LevelMap;
 using Mirvo.Game.Messaging;
 using Xunit;
 
-namespace Mirvo.Tests.Menu;
+namespace Mirvo.Tests.LevelMap;
 
 /// <summary>The map lays its branches out as zig-zags from their starts and reads the level order off its nodes.</summary>
 public class LevelMapLayoutTests : IDisposable

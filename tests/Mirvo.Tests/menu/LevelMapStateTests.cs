@@ -1,13 +1,13 @@
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Game.Menu;
+using Mirvo.Game.LevelMap;
 using Mirvo.Tests.Game;
 using Xunit;
 using MenuScreen = Mirvo.Game.UI.Menu;
 using MenuState = Mirvo.Game.UI.MenuState;
 
-namespace Mirvo.Tests.Menu;
+namespace Mirvo.Tests.LevelMap;
 
 /// <summary>Nodes show their levels' states, and a tap plays an open level.</summary>
 public class LevelMapStateTests : IDisposable

@@ -5,10 +5,10 @@ using System.Text.Json;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Game.Menu;
+using Mirvo.Game.LevelMap;
 using Mirvo.Tests.Game;
 
-namespace Mirvo.Tests.Menu;
+namespace Mirvo.Tests.LevelMap;
 
 /// <summary>
 /// A headless run whose menu is a level map written to a temporary Tiled file:
