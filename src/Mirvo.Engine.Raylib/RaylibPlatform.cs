@@ -39,7 +39,12 @@ public sealed class RaylibPlatform : IPlatform
     {
         var assembly = Assembly.GetEntryAssembly() ?? typeof(RaylibPlatform).Assembly;
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrWhiteSpace(informational)) return informational;
+        if (!string.IsNullOrWhiteSpace(informational))
+        {
+            // The build appends the whole commit hash; seven characters name it well enough.
+            int plus = informational.IndexOf('+');
+            return plus >= 0 && informational.Length > plus + 8 ? informational[..(plus + 8)] : informational;
+        }
         return assembly.GetName().Version?.ToString() ?? "0";
     }
 }
