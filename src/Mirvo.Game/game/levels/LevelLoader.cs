@@ -151,6 +151,7 @@ public sealed class LevelLoader
 
         FrameCamera(world, map);
         world.CreateObject("LevelShortcuts").AddComponent<Mirvo.Game.UI.LevelShortcuts>();
+        world.CreateObject("ThrowDistanceLine").AddComponent<Mirvo.Game.Player.ThrowDistanceLineController>();
     }
 
     /// <summary>
