@@ -1,45 +1,35 @@
-using System.Diagnostics;
-using System.Numerics;
 using Mirvo.Engine;
-using Mirvo.Game;
+using Mirvo.FrameRate;
+using Mirvo.Game.Enemies;
 using Mirvo.Game.Player;
 
-// Measures how many frames per second the headless host runs an empty level:
-// the game manager, a 16×16 grid, a start point, a player and a camera.
-// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames]
-int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200_000;
-Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.Combine(Path.GetTempPath(), "mirvo-framerate"));
+// The steady-state frame cost on a busy level, headless: CPU time per frame (median and
+// 99th percentile, Stopwatch ticks around World.RunFrame) and bytes allocated per frame
+// (GC.GetAllocatedBytesForCurrentThread), for four scenarios. Frames that start a turn
+// (the frame a step or throw is accepted) are counted apart: a turn may allocate its
+// messages and routines, a frame of the steady state should not.
+// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario]
+int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5_000;
 
-var catalog = new SceneCatalog();
-catalog.Add("Level", (w, s) =>
-{
-    var gm = MirvoGame.AddGameManager(w).GetComponent<Mirvo.Game.Flow.GameManager>()!;
-    var grid = w.CreateObject("Grid").AddComponent<Tilemap>();
-    var ground = new Tile("Ground");
-    for (int x = 0; x < 16; x++)
-    {
-        for (int y = 0; y < 16; y++) grid.SetTileAt(new Cell(x, y), ground);
-    }
-    gm.tilemap = grid;
-    var start = w.CreateObject("StartPoint").AddComponent<StartPointObject>();
-    start.tilePosition = new Cell(1, 1);
-    start.transform.position = new Vector3(1.5f, 1.5f, 0f);
-    w.CreateObject("Player").AddComponent<PlayerController>().playerPos = new Cell(1, 1);
-    w.CreateObject("SpawnPoint").AddComponent<SpawnPointController>().transform.position = new Vector3(1.5f, 1.5f, 0f);
-    MirvoGame.AddCamera(w);
-});
-catalog.Add("Menu", (w, s) => MirvoGame.AddGameManager(w));
+using var level = new BusyLevel();
+if (level.player.playerPos != BusyLevel.start) throw new InvalidOperationException($"The character starts on {level.player.playerPos}, not {BusyLevel.start}");
 
-using var host = new HeadlessHost(catalog, MirvoGame.CreateTemplates());
-host.world.resources.AddText("NOWRITE_curr_scenes_list", """{ "sceneNames": ["Level", "Menu"], "defaultUnlockedLevels": ["Level"] }""");
-host.Boot("Level");
-host.Frames(1000); // warm up, and let the menu read beside the level come and go
+var meter = new FrameMeter(frames);
+Console.WriteLine($"Busy level: {EnemyController.activeEnemies.Count} enemies, 2 switches, 2 portals; {frames} measured frames per scenario; Stopwatch {System.Diagnostics.Stopwatch.Frequency} ticks/s");
+Console.WriteLine(FrameMeter.Header);
 
-long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-var watch = Stopwatch.StartNew();
-host.Frames(frames);
-watch.Stop();
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+// Warm up every path once so first-call costs (JIT, lazy caches) stay out of the figures.
+var scenarios = new Scenarios(level, meter);
+scenarios.Walk(2_000, measure: false);
+scenarios.Throw(1_000, measure: false);
+scenarios.Idle(500, measure: false);
 
-double perSecond = frames / watch.Elapsed.TotalSeconds;
-Console.WriteLine($"{frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms: {perSecond:F0} frames/s, {allocated / (double)frames:F1} bytes allocated per frame");
+scenarios.Idle(frames);
+Console.WriteLine(meter.Report("idle"));
+scenarios.Walk(frames);
+Console.WriteLine(meter.Report("walking (step frames)"));
+scenarios.EnemiesMoving(frames);
+Console.WriteLine(meter.Report("enemies moving"));
+scenarios.Throw(frames);
+Console.WriteLine(meter.Report("throw in flight"));
+Console.WriteLine($"turn starts seen: {meter.turnStarts}, bytes allocated by them in all: {meter.turnBytes} ({(meter.turnStarts == 0 ? 0 : meter.turnBytes / meter.turnStarts)} per turn)");
