@@ -81,17 +81,17 @@ public sealed class PlayerData
         data.levelBranchSplitAnimationPlayed = reader.ReadBoolean();
         data.levelBranchUniteAnimationPlayed = reader.ReadBoolean();
         int levelCount = SaveFile.ReadCount(reader, "level count");
-        data.sfxVolume = reader.ReadSingle();
-        data.musicVolume = reader.ReadSingle();
-        data.swipeSensitivity = reader.ReadSingle();
+        data.sfxVolume = Finite(reader.ReadSingle(), 1f);
+        data.musicVolume = Finite(reader.ReadSingle(), 1f);
+        data.swipeSensitivity = Finite(reader.ReadSingle(), 22f);
         data.labelWalls = reader.ReadBoolean();
         data.useVibration = reader.ReadBoolean();
-        float x = reader.ReadSingle();
-        float y = reader.ReadSingle();
-        float z = reader.ReadSingle();
+        float x = Finite(reader.ReadSingle(), 0f);
+        float y = Finite(reader.ReadSingle(), 0f);
+        float z = Finite(reader.ReadSingle(), 0f);
         data.lastMainMenuCameraPos = new Vector3(x, y, z);
         data.lastPlayedLevel = SaveFile.ReadText(reader, "last played level");
-        data.zoomAmount = reader.ReadSingle();
+        data.zoomAmount = Finite(reader.ReadSingle(), 4f);
         data.skipDemoPanelUsed = reader.ReadBoolean();
 
         // The smallest level record is a state and an empty name: five bytes.
@@ -148,4 +148,8 @@ public sealed class PlayerData
             return n;
         }
     }
+
+    // A damaged option can read as NaN or infinity; such a value would silence the
+    // game or lose the map camera, so it takes the option's first-run value instead.
+    private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
 }

@@ -82,4 +82,20 @@ public class SaveFormatTests
             read.levels.Values.Select(l => l.unlockState));
         Assert.Equal(new[] { "Menu", "0-01", "0-02", "0-03" }, read.idToName.OrderBy(p => p.Key).Select(p => p.Value));
     }
+
+    [Fact]
+    public void Options_that_read_as_nan_or_infinity_take_their_first_run_values()
+    {
+        var saved = new PlayerData(SaveFolder.Scenes("Menu", "0-01"))
+        {
+            sfxVolume = float.NaN,
+            musicVolume = float.PositiveInfinity,
+            swipeSensitivity = float.NaN,
+            zoomAmount = float.NegativeInfinity,
+            lastMainMenuCameraPos = new System.Numerics.Vector3(float.NaN, 2f, 0f),
+        };
+        var read = SaveFolder.Read(SaveFolder.Bytes(saved), SaveFolder.Scenes("Menu", "0-01"));
+        Assert.Equal((1f, 1f, 22f, 4f), (read.sfxVolume, read.musicVolume, read.swipeSensitivity, read.zoomAmount));
+        Assert.Equal(new System.Numerics.Vector3(0f, 2f, 0f), read.lastMainMenuCameraPos);
+    }
 }
