@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Player;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
@@ -13,7 +14,6 @@ public partial class CameraController
     public const float GlideFraction = 0.1f;
     public const float LevelWonUnfocusDelay = 2f;
     public const string GoalObjectName = "Goal";
-    private const string GoalTypeName = "GoalObject";
 
     /// <summary>The level's goal, when a scene sets it; otherwise the goal is looked up when the level is won.</summary>
     public Transform? goal;
@@ -69,11 +69,8 @@ public partial class CameraController
     private Transform? FindGoal()
     {
         if (goal != null && !goal.gameObject.isDestroyed) return goal;
-        // Matched by name so the camera needs no change when the goal's own component arrives.
-        foreach (var c in world.FindObjectsOfType<Component>())
-        {
-            if (c.GetType().Name == GoalTypeName) return c.transform;
-        }
+        var goalObject = FindObjectOfType<GoalObject>();
+        if (goalObject != null) return goalObject.transform;
         return world.Find(GoalObjectName)?.transform;
     }
 

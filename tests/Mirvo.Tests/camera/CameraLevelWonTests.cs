@@ -10,11 +10,6 @@ public class CameraLevelWonTests
     private const MessageType In = MessageType.CameraZoomInFinished;
     private const MessageType Out = MessageType.CameraZoomOutFinished;
 
-    /// <summary>Stands in for the goal's own component, which the camera finds by its name.</summary>
-    private sealed class GoalObject : Component
-    {
-    }
-
     private static CameraLevel WithGoalAt(Cell cell)
     {
         var level = new CameraLevel();
@@ -40,7 +35,7 @@ public class CameraLevelWonTests
             var obj = w.CreateObject(lookup == "object named Goal" ? "Goal" : "Exit");
             // Anywhere inside the cell: the camera looks at the cell, not the object.
             obj.transform.position = new Vector3(3.2f, 2.9f, 0f);
-            if (lookup == "GoalObject component") obj.AddComponent<GoalObject>();
+            if (lookup == "GoalObject component") obj.AddComponent<Mirvo.Game.Player.GoalObject>();
         };
         level.Enter();
         if (lookup == "goal field") level.camera.goal = level.game.world.Find("Exit")!.transform;
