@@ -13,7 +13,7 @@ using RlColor = Raylib_cs.Color;
 /// world's y axis points up while the window's points down. The interface is drawn
 /// after the world, in screen pixels.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>How often, in frames, textures of sprites the game no longer holds are let go.</summary>
     private const int SweepEveryFrames = 600;
@@ -42,6 +42,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fonts = new FontSet();
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
+        SetUpMasks();
     }
 
     public bool wantsDrawing => true;
@@ -58,7 +59,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 pixelsPerUnit = view.PixelsPerUnit(screen.height);
                 halfWidth = screen.width / 2f;
                 halfHeight = screen.height / 2f;
-                for (int i = 0; i < list.count; i++) Draw(ref list[i]);
+                BeginMaskFrame(list);
+                for (int i = 0; i < list.count; i++) DrawMaybeMasked(ref list[i]);
+                currentList = null;
             }
             if (screen.height > 0 && screen.width > 0)
             {
@@ -85,7 +88,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void Draw(ref DrawCommand c)
     {
-        // Sprite masks are not drawn yet: a masked sprite shows whole, which only over-draws.
         switch (c.kind)
         {
             case DrawKind.Rectangle:
@@ -102,6 +104,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 break;
             case DrawKind.Text:
                 DrawText(ref c);
+                break;
+            case DrawKind.Mesh:
+                DrawMesh(ref c);
                 break;
         }
     }
@@ -479,6 +484,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (cached.texture.Id != 0) Raylib.UnloadTexture(cached.texture);
         }
         textures.Clear();
+        DisposeMasks();
         fonts.Dispose();
     }
 }

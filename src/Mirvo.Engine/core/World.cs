@@ -29,6 +29,7 @@ public sealed class World
     private readonly List<Component> pendingStart = new();
     internal readonly List<Renderer> renderers = new();
     internal readonly List<Camera> cameras = new();
+    internal readonly List<SpriteMask> spriteMasks = new();
     private int constructionDepth;
     private long fixedAccumulator;
     private bool needsSweep;
@@ -143,6 +144,11 @@ public sealed class World
             if (cam != null && !cam.Draws(r.sortingLayer)) continue;
             r.SubmitTo(drawList);
         }
+        for (int i = 0; i < spriteMasks.Count; i++)
+        {
+            var m = spriteMasks[i];
+            if (m.live) m.SubmitTo(drawList);
+        }
         drawList.Sort();
         interfaceDrawList.Clear();
         try { ui.Describe(interfaceDrawList); }
@@ -211,6 +217,7 @@ public sealed class World
         components.RemoveAll(isDestroyedComponent);
         renderers.RemoveAll(isDestroyedComponent);
         cameras.RemoveAll(isDestroyedComponent);
+        spriteMasks.RemoveAll(isDestroyedComponent);
     }
 
     // ---- application events ----
@@ -401,6 +408,7 @@ public sealed class World
         incoming.Add(c);
         if (c is Renderer r) renderers.Add(r);
         if (c is Camera cam) cameras.Add(cam);
+        if (c is SpriteMask mask) spriteMasks.Add(mask);
     }
 
     internal void BeginConstruction() => constructionDepth++;

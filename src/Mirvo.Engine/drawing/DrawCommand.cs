@@ -33,6 +33,19 @@ public struct DrawCommand
     public bool flipY;
     public SpriteMaskInteraction maskInteraction;
 
+    // Meshes only: vertices in world units, texture coordinates (0..1, (0, 0) the picture's
+    // top-left) and triangles as threes of vertex indices. Valid until the next frame.
+    public ReadOnlyMemory<Vector2> meshVertices;
+    public ReadOnlyMemory<Vector2> meshUvs;
+    public ReadOnlyMemory<int> meshTriangles;
+
+    // Masks only (see SpriteMask): the alpha below which the picture does not cover,
+    // and the sorting orders it clips when isCustomRangeActive.
+    public float alphaCutoff;
+    public bool isCustomRangeActive;
+    public int frontSortingOrder;
+    public int backSortingOrder;
+
     // Interface commands only.
     /// <summary>Rounds a rectangle's corners, in pixels; 0 is square.</summary>
     public float cornerRadius;

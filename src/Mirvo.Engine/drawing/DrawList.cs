@@ -6,14 +6,36 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private ulong[] keys = new ulong[256];
     private int[] order = new int[256];
+    private DrawCommand[] masks = new DrawCommand[8];
 
     public int count { get; private set; }
+
+    /// <summary>The frame's sprite masks (kind <see cref="DrawKind.Mask"/>), apart from the sorted commands.</summary>
+    public int maskCount { get; private set; }
 
     public void Clear()
     {
         // Drop last frame's sprite and text references so dropped art can be freed.
         Array.Clear(commands, 0, count);
         count = 0;
+        Array.Clear(masks, 0, maskCount);
+        maskCount = 0;
+    }
+
+    public ref DrawCommand AddMask()
+    {
+        if (maskCount == masks.Length) Array.Resize(ref masks, maskCount * 2);
+        masks[maskCount] = default;
+        return ref masks[maskCount++];
+    }
+
+    public ref DrawCommand Mask(int i) => ref masks[i];
+
+    /// <summary>Whether the i-th mask clips a command at this layer and order.</summary>
+    public bool MaskAffects(int i, int sortingLayer, int sortingOrder)
+    {
+        ref var m = ref masks[i];
+        return SpriteMask.Affects(m.isCustomRangeActive, m.sortingLayer, m.backSortingOrder, m.frontSortingOrder, sortingLayer, sortingOrder);
     }
 
     public ref DrawCommand Add()
