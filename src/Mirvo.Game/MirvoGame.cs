@@ -97,23 +97,9 @@ public static class MirvoGame
         return body;
     }
 
-    // The character: its animation on a rig in the middle of the cell, and the
-    // drawn body under it, which the animation stretches, fades and shrinks.
-    private static void DecoratePlayer(World world, GameObject obj)
-    {
-        var rig = CellBody(world, obj);
-        rig.name = "Rig";
-        var animation = rig.AddComponent<MirvoAnimation>();
-        var bodyObject = world.CreateObject("Body", rig.transform);
-        var body = bodyObject.AddComponent<ShapeRenderer>();
-        body.shape = ShapeKind.Circle;
-        body.size = new Vector2(0.8f, 0.8f);
-        body.color = new Color(0.45f, 0.85f, 0.55f);
-        body.sortingOrder = 10;
-        animation.root = obj.transform;
-        animation.root_bones = bodyObject.transform;
-        animation.spriteRenderer = body;
-    }
+    // The character: the slime's rig in the middle of the cell, its animation on the rig.
+    private static void DecoratePlayer(World world, GameObject obj) =>
+        SlimeRigBuilder.Build(world, obj, new Vector3(0.5f, 0.5f, 0f));
 
     // The blob's body carries its looks ("Idle", "Vanish"); the trigger body tagged
     // "SpawnPoint" on the object itself is what portals recognise the flying blob by.
@@ -194,55 +180,8 @@ public static class MirvoGame
         sw.innerSpriteRenderer = symbol;
     }
 
-    // The enemy: a round, grumpy blob with one big eye and a jagged grin. Its
-    // rig sits in the middle of the cell; the animation glides the enemy object
-    // itself and bends the bones below the rig.
-    private static void DecorateEnemy(World world, GameObject obj)
-    {
-        var rig = CellBody(world, obj);
-        rig.name = "Rig";
-        var bones = world.CreateObject("RootBone", rig.transform);
-        EnemyShape(world, bones, "Body", ShapeKind.Circle, new Vector2(0.82f, 0.74f), new Color(0.80f, 0.24f, 0.42f), 12, new Vector2(0f, -0.03f));
-        var mask = world.CreateObject("MouthOpenMask", bones.transform);
-        mask.transform.localPosition = new Vector3(0f, -0.14f, 0f);
-        mask.transform.localScale = new Vector3(0f, 0f, 1f);
-        var open = EnemyShape(world, mask, "MouthOpen", ShapeKind.Circle, new Vector2(0.5f, 0.38f), new Color(0.30f, 0.04f, 0.12f), 13, Vector2.Zero);
-        var eye = EnemyShape(world, bones, "Eye", ShapeKind.Circle, new Vector2(0.36f, 0.36f), new Color(0.98f, 0.96f, 0.92f), 14, new Vector2(0f, 0.1f));
-        var pupil = EnemyShape(world, eye, "Pupil", ShapeKind.Circle, new Vector2(0.15f, 0.15f), new Color(0.08f, 0.05f, 0.10f), 15, Vector2.Zero);
-        var mouth = world.CreateObject("Mouth", bones.transform);
-        mouth.transform.localPosition = new Vector3(0f, -0.2f, 0f);
-        var teeth = new Color(0.98f, 0.96f, 0.92f);
-        var left = EnemyShape(world, mouth, "MouthLeft", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(-0.11f, 0.02f));
-        var middle = EnemyShape(world, mouth, "MouthMiddle", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(0f, -0.01f));
-        var right = EnemyShape(world, mouth, "MouthRight", ShapeKind.Rectangle, new Vector2(0.07f, 0.07f), teeth, 14, new Vector2(0.11f, 0.02f));
-        left.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        middle.transform.localRotation = left.transform.localRotation;
-        right.transform.localRotation = left.transform.localRotation;
-
-        var animation = rig.AddComponent<EnemyAnimation>();
-        animation.root = obj.transform;
-        animation.rootBone = bones.transform;
-        animation.eyeBone = eye.transform;
-        animation.eyeCenterBone = pupil.transform;
-        animation.mouth = mouth.transform;
-        animation.mouth_left = left.transform;
-        animation.mouth_middle = middle.transform;
-        animation.mouth_right = right.transform;
-        animation.mouthOpenTransform = open.transform;
-        animation.mouthOpenSpriteMaskTransform = mask.transform;
-    }
-
-    private static GameObject EnemyShape(World world, GameObject parent, string name, ShapeKind kind, Vector2 size, Color color, int order, Vector2 at)
-    {
-        var part = world.CreateObject(name, parent.transform);
-        part.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        var shape = part.AddComponent<ShapeRenderer>();
-        shape.shape = kind;
-        shape.size = size;
-        shape.color = color;
-        shape.sortingOrder = order;
-        return part;
-    }
+    // The enemy: its rig, looks and animation (enemies/EnemyRig.cs).
+    private static void DecorateEnemy(World world, GameObject obj) => EnemyRig.Build(world, obj);
 
     /// <summary>Every scene starts with its game manager, so it is awake before the scene's other objects.</summary>
     public static GameObject AddGameManager(World world, TilePalette? palette = null)

@@ -8,14 +8,13 @@ using Mirvo.Game.Player;
 namespace Mirvo.Game.Animation;
 
 /// <summary>
-/// The character's animation. The step keeps its real protocol and timing in
-/// fixed steps, because the turn logic waits on it: <see cref="moving"/> goes
-/// true the moment a step starts, the second half places the character with
-/// LerpPlayerPosition, and one fixed step after the last of those the step ends
-/// with <see cref="moving"/> false. The look is a plain body that stretches,
-/// fades and shrinks; the bones come later.
+/// The character's procedural animation: one body sprite deformed by a few bones
+/// (four body edges, eye, pupil, eyelids, mouth outline), every move computed from
+/// poses, curves and durations and counted in fixed steps. This file holds the rig
+/// references, the rest values captured at creation, the flags and routine handles,
+/// and the primitives the steps, the events and the idle animations are made of.
 /// </summary>
-public class MirvoAnimation : Component
+public partial class MirvoAnimation : Component
 {
     public enum MoveDirections
     {
@@ -33,67 +32,92 @@ public class MirvoAnimation : Component
         PLAYER_INPUT_SUCCESS = 2,
     }
 
-    private enum StepVariant
-    {
-        Move,
-        MoveIntoTarget,
-        MoveIntoTeleporter,
-        MoveIntoEnemy,
-    }
+    public const float EYECENTER_DIRVECTOR_LENGTH = 0.05f;
+    public const float EYELIDUPPER_FULLYCLOSED_AMOUNT = -0.24f;
+    public const float EYELIDLOWER_FULLYCLOSED_AMOUNT = 0.24f;
 
     private static readonly object boxedTrue = true;
     private static readonly object boxedFalse = false;
 
-    /// <summary>Unit vectors indexed by <see cref="MoveDirections"/>.</summary>
-    public static readonly Vector2[] moveDirections =
-    {
-        new(0f, 1f), new(0f, -1f), new(-1f, 0f), new(1f, 0f),
-    };
-
-    // ---- references (the decoration of the player sets them; found when left empty) ----
+    // ---- bones (the rig builder sets them; left empty, they are looked up by name under this object) ----
 
     /// <summary>The character's top object, whose local position is its place in the level.</summary>
-    public Transform? root;
-    /// <summary>The drawn body, stretched and scaled as a whole.</summary>
-    public Transform? root_bones;
+    public Transform root = null!;
+    /// <summary>Parent of every deforming bone; scaled and spun as a whole.</summary>
+    public Transform root_bones = null!;
+    public Transform eye = null!;
+    /// <summary>The pupil.</summary>
+    public Transform eyeCenter = null!;
+    public Transform mouth = null!;
+    public Transform mouth_top = null!;
+    public Transform mouth_bottom = null!;
+    public Transform mouth_left = null!;
+    public Transform mouth_right = null!;
+    public Transform up = null!;
+    public Transform down = null!;
+    public Transform left = null!;
+    public Transform right = null!;
+    public Transform eyelidUpper = null!;
+    public Transform eyelidLower = null!;
+    /// <summary>Every posed bone, in pose-record order (<see cref="SlimeRig.boneNames"/>).</summary>
+    public List<Transform> allTransforms = new();
+
+    // ---- sprites ----
+
+    /// <summary>The body.</summary>
     public Renderer? spriteRenderer;
-    public PlayerController? playerController;
+    public Renderer? spriteRendererEyelidUpper;
+    public Renderer? spriteRendererEyelidLower;
+    /// <summary>Clips the eyelids to the eye.</summary>
+    public SpriteMask? eyelidSpriteMask;
+
+    // ---- pose records (designer data; loaded from content/data when left empty) ----
+
+    public BoneTransformInfo defaultBoneTransformInfo = null!;
+    public MouthExpressionInfo mouthExpression_Default = null!;
+    public MouthExpressionInfo mouthExpression_Happy = null!;
+    public MouthExpressionInfo mouthExpression_Scared = null!;
+    public MouthExpressionInfo mouthExpression_Round = null!;
 
     // ---- tuning ----
 
-    public float moveDuration = 0.2f;
-    public Func<float, float> moveCurvePart1 = SmoothStep;
-    public Func<float, float> moveCurvePart2 = SmoothStep;
-    public float firstMovementPart_normalizedDuration = 0.5f;
-    public bool randomizefirstMovementPart_normalizedDuration;
-    /// <summary>How far the body's front reaches toward the next cell before the body follows.</summary>
-    public float stretchAmount = 0.3f;
-    public float respawnDuration = 0.5f;
-    public float exitTeleporterDuration = 0.5f;
-    public float victoryInitalDelay = 0.5f;
-    public float victoryStuckInPipeDuration = 0.5f;
+    /// <summary>Seconds: the base duration of a blend of the mouth into an expression.</summary>
+    public float facialExpressionChangeBaseDuration = 0.5f;
 
-    // ---- working values, flags and handles ----
+    // ---- built at creation ----
 
-    public int moveHorizontallyAnimSteps;
-    public float moveCurveGraphValue;
+    public PlayerController? playerController;
+    /// <summary>[mouth, mouth_left, mouth_right, mouth_top, mouth_bottom].</summary>
+    public List<Transform> mouthTransforms = new();
+    /// <summary>[up, down, left, right].</summary>
+    public List<Transform> jiggleBones = new();
+    public List<Quaternion> jiggleBonesDefaultRotations = new();
+    /// <summary>[up, down, left, right].</summary>
+    public List<Transform> bonesToShakeAfterMove = new();
+    /// <summary>Rest positions of up, down, left, right, eye, mouth.</summary>
+    public List<Vector2> bonesToShakeAfterMoveDefaultPositions = new();
+    /// <summary>Unit vectors indexed by <see cref="MoveDirections"/>.</summary>
+    public Vector2[] moveDirections = Array.Empty<Vector2>();
+    /// <summary>Per direction: [primary, secondary 1, secondary 2].</summary>
+    public Dictionary<MoveDirections, Transform[]> bonesToMoveByDirections = new();
+    public List<TransformInfo> defaultTransformInfos = new();
+    public float defaultJiggleIntensity;
+
+    public Vector2 eyeCenterDefaultPos, eyeDefaultPos, rootDefaultPos;
+    public Vector2 upBoneDefaultPos, downBoneDefaultPos, leftBoneDefaultPos, rightBoneDefaultPos;
+    public Vector2 mouthDefaultPos, mouthTopDefaultPos, mouthDownDefaultPos, mouthLeftDefaultPos, mouthRightDefaultPos;
+    public Vector2 eyelidLowerOpenPos, eyelidLowerClosedPos, eyelidUpperOpenPos, eyelidUpperClosedPos;
+    public Vector3 mouthTopDefaultScale, mouthBottomDefaultScale, mouthLeftDefaultScale, mouthRightDefaultScale;
+
+    // ---- flags ----
+
     public bool throwing;
+    public bool movingEyeball;
+    public bool shakingAfterMove;
     public bool walkingIntoWall;
-    public bool eatenByEnemy;
     public bool exitingTeleporter;
-    public Routine? moveRoutine;
-    public Routine? dieInLavaCR;
-    public Routine? dieForGoodCR;
-    public Routine? respawnCR;
-    public Routine? victoryCR;
-    public Routine? exitTeleporterCR;
-    public Routine? blockWallCR;
-    /// <summary>How long the squash takes each way when a wall would rise under the character.</summary>
-    public float blockWallKeyFrameDuration = 0.25f;
-
+    public bool eatenByEnemy;
     private bool _moving;
-    private Vector3 bodyRestPosition;
-    private Color bodyColor = Color.white;
 
     /// <summary>True while a step plays. Setting it tells the player controller and the portals at once.</summary>
     public bool moving
@@ -106,15 +130,56 @@ public class MirvoAnimation : Component
         }
     }
 
+    // ---- routine handles (emptying one forgets the routine, it does not stop it) ----
+
+    public Routine? moveRoutine, walkIntoWallCR, shakeAfterMoveCR, postMoveFaceLerpCR, blockWallCR;
+    public Routine? openMouthPrepareThrowCR, ThrowingCR, dieInLavaCR, dieForGoodCR, respawnCR, victoryCR, exitTeleporterCR;
+    public Routine? BlinkingCR, MovingEyeBallAroundCR, JigglingCR;
+
+    // The cancel tests handed to the blends, made once so that starting a blend makes no closure.
+    private readonly Func<bool> cancelOnInputSuccess;
+    private readonly Func<bool> cancelOnInputAll;
+
+    public MirvoAnimation()
+    {
+        cancelOnInputSuccess = () => CancelAnimation(AnimationCancelCondition.PLAYER_INPUT_SUCCESS);
+        cancelOnInputAll = () => CancelAnimation(AnimationCancelCondition.PLAYER_INPUT_ALL);
+    }
+
     protected override void Awake()
     {
         playerController = FindPlayerController();
-        root ??= playerController != null ? playerController.transform : transform.root;
-        spriteRenderer ??= GetComponentInChildren<Renderer>(true) ?? root.gameObject.GetComponentInChildren<Renderer>(true);
-        root_bones ??= spriteRenderer?.transform;
-        if (root_bones != null) bodyRestPosition = root_bones.localPosition;
-        if (spriteRenderer != null) bodyColor = spriteRenderer.color;
+        FindMissingReferences();
+        LoadMissingAssets();
 
+        spriteRendererEyelidUpper = EyelidSprite("Eyelid_Upper") ?? spriteRendererEyelidUpper;
+        spriteRendererEyelidLower = EyelidSprite("Eyelid_Lower") ?? spriteRendererEyelidLower;
+
+        bonesToShakeAfterMove = new List<Transform> { up, down, left, right };
+        jiggleBones = new List<Transform> { up, down, left, right };
+        jiggleBonesDefaultRotations = new List<Quaternion> { up.localRotation, down.localRotation, left.localRotation, right.localRotation };
+        bonesToShakeAfterMoveDefaultPositions = new List<Vector2>
+        {
+            AnimationsHelper.LocalPosition2D(up), AnimationsHelper.LocalPosition2D(down), AnimationsHelper.LocalPosition2D(left),
+            AnimationsHelper.LocalPosition2D(right), AnimationsHelper.LocalPosition2D(eye), AnimationsHelper.LocalPosition2D(mouth),
+        };
+        mouthTransforms = new List<Transform> { mouth, mouth_left, mouth_right, mouth_top, mouth_bottom };
+        moveDirections = new[] { new Vector2(0f, 1f), new Vector2(0f, -1f), new Vector2(-1f, 0f), new Vector2(1f, 0f) };
+
+        SetDefaultPositionsAndScales();
+
+        bonesToMoveByDirections = new Dictionary<MoveDirections, Transform[]>
+        {
+            [MoveDirections.UP] = new[] { up, right, left },
+            [MoveDirections.RIGHT] = new[] { right, up, down },
+            [MoveDirections.DOWN] = new[] { down, right, left },
+            [MoveDirections.LEFT] = new[] { left, up, down },
+        };
+
+        defaultJiggleIntensity = jiggleIntensity;
+
+        MessageHub.StartListening(MessageType.SpawnPointThrowDirectionUpdated, OnSpawnPointThrowDirUpdated);
+        MessageHub.StartListening(MessageType.SpawnPointThrown, OnSpawnPointThrown);
         MessageHub.StartListening(MessageType.PlayerDiedByWalkingIntoLava, OnLavaDeath);
         MessageHub.StartListening(MessageType.PlayerRespawned, OnRespawn);
         MessageHub.StartListening(MessageType.LevelFailed, OnLevelFailed);
@@ -122,14 +187,16 @@ public class MirvoAnimation : Component
         MessageHub.StartListening(MessageType.LevelReinitialized, OnLevelReinitialized);
         MessageHub.StartListening(MessageType.LevelWon, OnLevelWon);
         MessageHub.StartListening(MessageType.PlayerTeleported, OnPlayerTeleported);
+        MessageHub.StartListening(MessageType.PlayerWalkedAgainstWall, OnPlayerWalkedAgainstWall);
+        MessageHub.StartListening(MessageType.SpawnPointThrowCancelled, OnThrowCanceled);
         MessageHub.StartListening(MessageType.EnemyMovingAndEatingSquishy, OnEnemyEatingSquishy);
+
+        defaultTransformInfos = AnimationsHelper.GetCurrentTransformInfoSquishy(allTransforms);
     }
 
     protected override void Start() => respawnCR = StartCoroutine(Respawn());
 
-    /// <summary>Whether an animation that gives way on <paramref name="animationCancelCondition"/> must end now.</summary>
-    public bool CancelAnimation(AnimationCancelCondition animationCancelCondition) =>
-        AnimationsHelper.CancelAnimation(animationCancelCondition, moving, throwing, walkingIntoWall);
+    // ---- creation helpers ----
 
     private PlayerController? FindPlayerController()
     {
@@ -141,281 +208,236 @@ public class MirvoAnimation : Component
         return null;
     }
 
-    // ---- the step ----
-
-    public void ExecuteMove(Direction dir) => StartStep(dir, StepVariant.Move);
-
-    public void ExecuteMoveIntoTarget(Direction dir) => StartStep(dir, StepVariant.MoveIntoTarget);
-
-    public void ExecuteMoveIntoTeleporter(Direction dir) => StartStep(dir, StepVariant.MoveIntoTeleporter);
-
-    public void ExecuteMoveIntoEnemy(Direction dir) => StartStep(dir, StepVariant.MoveIntoEnemy);
-
-    private void StartStep(Direction dir, StepVariant variant)
+    /// <summary>A rig put together by hand may leave references empty: they are found by the bones' names.</summary>
+    private void FindMissingReferences()
     {
-        if ((uint)dir > (uint)MoveDirections.RIGHT) throw new ArgumentOutOfRangeException(nameof(dir), dir, "A step goes up, down, left or right.");
-        // A step cut off by a newer one never reports its end; the newer one reports for both.
-        if (moveRoutine != null) StopCoroutine(moveRoutine);
-        moveRoutine = StartCoroutine(Step((MoveDirections)dir, variant));
-        // Too short to take a fixed step, it has already ended inside the call.
-        if (moveRoutine.isDone) moveRoutine = null;
-    }
-
-    private IEnumerator Step(MoveDirections dir, StepVariant variant)
-    {
-        moving = true;
-        walkingIntoWall = false;
-        ResetBody();
-
-        var d = moveDirections[(int)dir];
-        var r = root!.localPosition;
-        var root0 = new Vector2(r.X, r.Y);
-        var rootT = root0 + d;
-
-        float delta = world.clock.fixedDeltaTime;
-        int n = Math.Abs(RoundHalfEven(moveDuration / delta));
-        moveHorizontallyAnimSteps = n;
-        if (randomizefirstMovementPart_normalizedDuration) firstMovementPart_normalizedDuration = world.random.Range(0.3f, 0.7f);
-        float s = firstMovementPart_normalizedDuration;
-        int n1 = RoundHalfEven(n * s);
-        int n2 = RoundHalfEven(n * (1f - s));
-
-        // First half: only the body reaches out; the character stays on its cell.
-        for (int i = 0; i < n1; i++)
+        root ??= playerController != null ? playerController.transform : transform.root;
+        root_bones ??= FindBone("root_bones")!;
+        up ??= FindBone("up")!;
+        down ??= FindBone("down")!;
+        left ??= FindBone("left")!;
+        right ??= FindBone("right")!;
+        eye ??= FindBone("eye")!;
+        eyeCenter ??= FindBone("eyeCenter")!;
+        eyelidUpper ??= (FindBone("eyelidUpper") ?? FindBone("Eyelid_Upper"))!;
+        eyelidLower ??= (FindBone("eyelidLower") ?? FindBone("Eyelid_Lower"))!;
+        mouth ??= FindBone("mouth")!;
+        mouth_top ??= FindBone("mouth_top")!;
+        mouth_bottom ??= FindBone("mouth_bottom")!;
+        mouth_left ??= FindBone("mouth_left")!;
+        mouth_right ??= FindBone("mouth_right")!;
+        if (allTransforms.Count == 0)
         {
-            float v = moveCurvePart1(NormalisedTime(i, n1));
-            moveCurveGraphValue = v;
-            PoseBody(d, Clamp01(v), variant == StepVariant.MoveIntoTarget && d.X == 0f ? 1f + 0.25f * Clamp01(v) : 1f);
-            yield return WaitForFixedUpdate.instance;
-        }
-
-        // Second half: the character follows its front.
-        for (int i = 0; i < n2; i++)
-        {
-            float v = moveCurvePart2(NormalisedTime(i, n2));
-            moveCurveGraphValue = v;
-            GameManager.instance?.messageHub?.BroadcastImmediate(new Message(MessageType.LerpPlayerPosition, Vector2.Lerp(root0, rootT, Clamp01(v))));
-            float back = 1f - Clamp01(v);
-            if (variant == StepVariant.MoveIntoTeleporter) PoseBody(d, back, back);
-            else PoseBody(d, back, variant == StepVariant.MoveIntoTarget && d.X == 0f ? 1f + 0.25f * back : 1f);
-            yield return WaitForFixedUpdate.instance;
-        }
-
-        // The teleporter leaves the character shrunk to nothing; leaving the portal grows it back.
-        if (variant != StepVariant.MoveIntoTeleporter) PoseBody(d, 0f, 1f);
-        moveRoutine = null;
-        moving = false;
-        if (variant == StepVariant.MoveIntoEnemy) ShowOnlyInsideMasks();
-    }
-
-    /// <summary>The body stretched toward <paramref name="d"/> by <paramref name="reach"/> (0 rest, 1 full), scaled by <paramref name="size"/>.</summary>
-    private void PoseBody(Vector2 d, float reach, float size)
-    {
-        if (root_bones == null) return;
-        float stretch = stretchAmount * reach;
-        root_bones.localPosition = bodyRestPosition + new Vector3(d.X * stretch * 0.5f, d.Y * stretch * 0.5f, 0f);
-        float along = (1f + stretch) * size, across = (1f - 0.5f * stretch) * size;
-        root_bones.localScale = d.X != 0f ? new Vector3(along, across, 1f) : new Vector3(across, along, 1f);
-    }
-
-    private void ResetBody()
-    {
-        if (root_bones != null)
-        {
-            root_bones.localPosition = bodyRestPosition;
-            root_bones.localScale = Vector3.One;
-        }
-        if (spriteRenderer != null) spriteRenderer.color = bodyColor;
-    }
-
-    // ---- a wall that cannot rise ----
-
-    /// <summary>A wall would rise on the character's cell: it shows for a moment while the character squashes under it.</summary>
-    public void BlockWall(WallObject blockedWall) => StartCoroutine(BlockWallRoutine(blockedWall));
-
-    private IEnumerator BlockWallRoutine(WallObject blockedWall)
-    {
-        yield return null;
-        if (blockedWall.The_renderer != null) blockedWall.The_renderer.enabled = true;
-        blockWallCR = StartCoroutine(Squash());
-        yield return blockWallCR;
-        // Hidden again only if nothing raised it meanwhile.
-        if (blockedWall.The_renderer != null && !blockedWall.isRaised) blockedWall.The_renderer.enabled = false;
-    }
-
-    // Flattened into the pose and back, each way one key frame long.
-    private IEnumerator Squash()
-    {
-        if (root_bones == null) yield break;
-        int n = Steps(blockWallKeyFrameDuration);
-        for (int leg = 0; leg < 2; leg++)
-        {
-            for (int i = 0; i < n; i++)
+            allTransforms = new List<Transform>
             {
-                float t = SmoothStep(NormalisedTime(i, n));
-                float p = leg == 0 ? t : 1f - t;
-                root_bones.localScale = new Vector3(1f + 0.35f * p, 1f - 0.45f * p, 1f);
-                yield return WaitForFixedUpdate.instance;
-            }
+                root_bones, up, down, left, right, eye, eyeCenter, eyelidUpper, eyelidLower,
+                mouth, mouth_top, mouth_bottom, mouth_left, mouth_right,
+            };
         }
-        root_bones.localScale = Vector3.One;
+        for (int i = 0; i < allTransforms.Count; i++)
+        {
+            if (allTransforms[i] is null) Log.Error($"{this}: the rig has no bone \"{SlimeRig.boneNames[Math.Min(i, SlimeRig.boneCount - 1)]}\".");
+        }
     }
 
-    // ---- showing and hiding ----
+    private Transform? FindBone(string boneName) => FindDescendant(transform, boneName);
 
-    public void SetActiveAllSprites(bool active)
+    private static Transform? FindDescendant(Transform t, string name)
     {
-        if (spriteRenderer != null) spriteRenderer.enabled = active;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name) return c;
+            var deeper = FindDescendant(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
     }
 
-    /// <summary>Swallowed: the body shows only through the enemy's mouth.</summary>
-    private void ShowOnlyInsideMasks()
+    /// <summary>The eyelid sprites sit on objects with fixed names; this character's own are preferred.</summary>
+    private Renderer? EyelidSprite(string objectName)
     {
-        if (spriteRenderer != null) spriteRenderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var own = FindDescendant(root ?? transform, objectName);
+        var obj = own?.gameObject ?? world.Find(objectName);
+        return obj?.GetComponent<Renderer>();
     }
 
-    // ---- events ----
-
-    public void OnLavaDeath(Message m) => dieInLavaCR = StartCoroutine(DieInLava());
-
-    public void OnLevelFailed(Message m) => dieForGoodCR = StartCoroutine(DieForGood());
-
-    public void OnLevelWon(Message m) => victoryCR = StartCoroutine(Victory());
-
-    public void OnEnemyEatingSquishy(Message m)
+    private void LoadMissingAssets()
     {
-        eatenByEnemy = true;
-        ShowOnlyInsideMasks();
+        var rest = allTransforms.TrueForAll(b => b is not null) ? AnimationsHelper.GetCurrentTransformInfoSquishy(allTransforms) : null;
+        defaultBoneTransformInfo ??= LoadPose("defaultBoneTransformInfo", rest, builtInDuration: 0f);
+        mouthExpression_Default ??= LoadMouth("mouthExpression_Default");
+        mouthExpression_Happy ??= LoadMouth("mouthExpression_Happy");
+        mouthExpression_Scared ??= LoadMouth("mouthExpression_Scared");
+        mouthExpression_Round ??= LoadMouth("mouthExpression_Round");
+        LoadMoveAssets(rest);
+        LoadEventAssets(rest);
     }
 
-    public void OnRespawn(Message m)
+    /// <summary>The key frames and curves of the event animations, loaded with the others when left empty.</summary>
+    partial void LoadEventAssets(IReadOnlyList<TransformInfo>? restPose);
+
+    // A world without a content folder (a headless test) has no designer data to read,
+    // and nothing is wrong: the character then uses its rig as built, quietly, and a
+    // key frame takes a quarter second unless told otherwise (left at 0, a caller's
+    // -99 would make it last 99 seconds).
+    private bool NoContent(string name) => world.resources.contentRoot == null && world.resources.ReadText(name) == null;
+
+    private BoneTransformInfo LoadPose(string name, IReadOnlyList<TransformInfo>? restPose, float builtInDuration = 0.25f) =>
+        NoContent(name) ? BuiltInPose(restPose, builtInDuration) : AnimationAssets.LoadBoneTransformInfo(world.resources, name, SlimeRig.boneNames, restPose);
+
+    private List<BoneTransformInfo> LoadPoseList(string name, int count, IReadOnlyList<TransformInfo>? restPose, float builtInDuration = 0.25f)
     {
-        StopEverything();
-        respawnCR = StartCoroutine(Respawn());
+        if (!NoContent(name)) return AnimationAssets.LoadBoneTransformInfoList(world.resources, name, SlimeRig.boneNames, count, restPose);
+        var poses = new List<BoneTransformInfo>(count);
+        for (int i = 0; i < count; i++) poses.Add(BuiltInPose(restPose, builtInDuration));
+        return poses;
     }
 
-    public void OnLevelReinitialized(Message m)
+    private MouthExpressionInfo LoadMouth(string name)
     {
-        StopEverything();
-        respawnCR = StartCoroutine(Respawn());
+        if (!NoContent(name)) return AnimationAssets.LoadMouthExpression(world.resources, name);
+        var e = new MouthExpressionInfo();
+        if (mouth is not null && mouth_top is not null && mouth_bottom is not null && mouth_left is not null && mouth_right is not null)
+        {
+            e.root = AnimationsHelper.CreateTransformInfo(mouth);
+            e.top = AnimationsHelper.CreateTransformInfo(mouth_top);
+            e.bottom = AnimationsHelper.CreateTransformInfo(mouth_bottom);
+            e.left = AnimationsHelper.CreateTransformInfo(mouth_left);
+            e.right = AnimationsHelper.CreateTransformInfo(mouth_right);
+        }
+        return e;
     }
 
-    public void OnPlayerTeleported(Message m)
+    private EasingCurve LoadCurve(string name, EasingCurve? builtIn = null) =>
+        NoContent(name) ? builtIn ?? EasingCurve.linear01 : AnimationAssets.LoadCurve(world.resources, name, builtIn);
+
+    private static BoneTransformInfo BuiltInPose(IReadOnlyList<TransformInfo>? restPose, float duration)
     {
-        if (exitTeleporterCR != null) StopCoroutine(exitTeleporterCR);
-        exitTeleporterCR = StartCoroutine(ExitTeleporter());
+        var poses = new List<TransformInfo>(SlimeRig.boneCount);
+        for (int i = 0; i < SlimeRig.boneCount; i++) poses.Add(restPose != null && i < restPose.Count ? restPose[i] : TransformInfo.identity);
+        return new BoneTransformInfo(poses, EasingCurve.linear01, duration);
     }
 
-    /// <summary>
-    /// A respawn or a new start stops whatever plays. A step cut off here will
-    /// never end, so its flag is put down quietly: announcing the end of a step
-    /// that did not finish would send the character through a portal it never
-    /// reached, and a flag left up would cancel every animation that gives way
-    /// to a step.
-    /// </summary>
-    private void StopEverything()
+    // ---- rest values ----
+
+    public void SetDefaultPositionsAndScales()
+    {
+        eyeCenterDefaultPos = AnimationsHelper.LocalPosition2D(eyeCenter);
+        eyeDefaultPos = AnimationsHelper.LocalPosition2D(eye);
+        rootDefaultPos = AnimationsHelper.LocalPosition2D(root);
+        upBoneDefaultPos = AnimationsHelper.LocalPosition2D(up);
+        downBoneDefaultPos = AnimationsHelper.LocalPosition2D(down);
+        leftBoneDefaultPos = AnimationsHelper.LocalPosition2D(left);
+        rightBoneDefaultPos = AnimationsHelper.LocalPosition2D(right);
+        mouthDefaultPos = AnimationsHelper.LocalPosition2D(mouth);
+        mouthTopDefaultPos = AnimationsHelper.LocalPosition2D(mouth_top);
+        mouthDownDefaultPos = AnimationsHelper.LocalPosition2D(mouth_bottom);
+        mouthLeftDefaultPos = AnimationsHelper.LocalPosition2D(mouth_left);
+        mouthRightDefaultPos = AnimationsHelper.LocalPosition2D(mouth_right);
+        eyelidLowerOpenPos = AnimationsHelper.LocalPosition2D(eyelidLower);
+        eyelidLowerClosedPos = eyelidLowerOpenPos + new Vector2(0f, EYELIDLOWER_FULLYCLOSED_AMOUNT);
+        eyelidUpperOpenPos = AnimationsHelper.LocalPosition2D(eyelidUpper);
+        eyelidUpperClosedPos = eyelidUpperOpenPos + new Vector2(0f, EYELIDUPPER_FULLYCLOSED_AMOUNT);
+        mouthTopDefaultScale = mouth_top.localScale;
+        mouthBottomDefaultScale = mouth_bottom.localScale;
+        mouthLeftDefaultScale = mouth_left.localScale;
+        mouthRightDefaultScale = mouth_right.localScale;
+    }
+
+    // ---- cancel rule ----
+
+    /// <summary>Whether an animation that gives way on <paramref name="animationCancelCondition"/> must end now.</summary>
+    public bool CancelAnimation(AnimationCancelCondition animationCancelCondition) =>
+        AnimationsHelper.CancelAnimation(animationCancelCondition, moving, throwing, walkingIntoWall);
+
+    /// <summary>The cached test for a condition; none for NONE.</summary>
+    private Func<bool>? CancelTest(AnimationCancelCondition c) => c switch
+    {
+        AnimationCancelCondition.PLAYER_INPUT_SUCCESS => cancelOnInputSuccess,
+        AnimationCancelCondition.PLAYER_INPUT_ALL => cancelOnInputAll,
+        _ => null,
+    };
+
+    // ---- whole-body primitives ----
+
+    public void SetAllTransforms(BoneTransformInfo boneTransformInfo) => AnimationsHelper.SetAllTransforms(allTransforms, boneTransformInfo);
+
+    /// <summary>A routine: blends every bone through the key frames, one after the other.</summary>
+    public IEnumerator LerpEverything(float duration, bool doRotation, AnimationCancelCondition animationCancelCondition,
+        IReadOnlyList<BoneTransformInfo> boneTransformKeyFrames) =>
+        AnimationsHelper.LerpEverything(allTransforms, world.clock, duration, doRotation, CancelTest(animationCancelCondition), boneTransformKeyFrames);
+
+    // ---- the mouth ----
+
+    public void SetFacialExpression(MouthExpressionInfo mouthExpressionInfo) =>
+        AnimationsHelper.SetFacialExpression(mouthTransforms, mouthExpressionInfo);
+
+    /// <summary>A routine: blends the mouth linearly into the expression; at its end the after-step face blend is forgotten.</summary>
+    public IEnumerator LerpFacialExpression(MouthExpressionInfo mouthExpressionInfo, float durationMod)
+    {
+        var blend = AnimationsHelper.LerpFacialExpression(mouthTransforms, world.clock, mouthExpressionInfo, facialExpressionChangeBaseDuration, durationMod);
+        while (blend.MoveNext()) yield return blend.Current;
+        postMoveFaceLerpCR = null;
+    }
+
+    // ---- one-bone routines ----
+
+    public IEnumerator MoveBoneOnCircle(Transform boneToMove, Vector2 center, float radius, float speed, float duration,
+        AnimationCancelCondition animationCancelCondition, EasingCurve animationCurve) =>
+        AnimationsHelper.MoveBoneOnCircle(boneToMove, world.clock, center, radius, speed, duration, CancelTest(animationCancelCondition), animationCurve.AsFunction());
+
+    public IEnumerator ReSizeBone(Transform boneToResize, Vector3 targetSize, float duration) =>
+        AnimationsHelper.ReSizeBone(boneToResize, world.clock, targetSize, duration);
+
+    public IEnumerator ReSizeBone(Transform boneToResize, Vector3 targetSize, float duration, AnimationCancelCondition animationCancelCondition) =>
+        AnimationsHelper.ReSizeBone(boneToResize, world.clock, targetSize, duration, CancelTest(animationCancelCondition));
+
+    public IEnumerator RotateBone(Transform boneToRotate, int direction, float speed, float duration) =>
+        AnimationsHelper.RotateBone(boneToRotate, world.clock, direction, speed, duration);
+
+    public IEnumerator RotateBone(Transform boneToRotate, int direction, float speed, float duration, AnimationCancelCondition animationCancelCondition) =>
+        AnimationsHelper.RotateBone(boneToRotate, world.clock, direction, speed, duration, CancelTest(animationCancelCondition));
+
+    public IEnumerator RotateBone(Transform boneToRotate, int direction, float speed, float duration, AnimationCancelCondition animationCancelCondition,
+        EasingCurve animationCurve) =>
+        AnimationsHelper.RotateBone(boneToRotate, world.clock, direction, speed, duration, CancelTest(animationCancelCondition), animationCurve.AsFunction());
+
+    public IEnumerator SetBoneRotation(Transform boneToRotate, Quaternion targetRotation, float duration) =>
+        AnimationsHelper.SetBoneRotation(boneToRotate, world.clock, targetRotation, duration);
+
+    public IEnumerator SetBoneRotation(Transform boneToRotate, Quaternion targetRotation, float duration, AnimationCancelCondition animationCancelCondition) =>
+        AnimationsHelper.SetBoneRotation(boneToRotate, world.clock, targetRotation, duration, CancelTest(animationCancelCondition));
+
+    public IEnumerator SetBoneRotation(Transform boneToRotate, Quaternion targetRotation, float duration, AnimationCancelCondition animationCancelCondition,
+        EasingCurve animationCurve) =>
+        AnimationsHelper.SetBoneRotation(boneToRotate, world.clock, targetRotation, duration, CancelTest(animationCancelCondition), animationCurve.AsFunction());
+
+    // ---- resets ----
+
+    public void ResetMouthToDefault()
+    {
+        AnimationsHelper.SetLocalPosition2D(mouth_top, mouthTopDefaultPos);
+        AnimationsHelper.SetLocalPosition2D(mouth_bottom, mouthDownDefaultPos);
+        AnimationsHelper.SetLocalPosition2D(mouth_right, mouthRightDefaultPos);
+        AnimationsHelper.SetLocalPosition2D(mouth_left, mouthLeftDefaultPos);
+        mouth_top.localScale = mouthTopDefaultScale;
+        mouth_bottom.localScale = mouthBottomDefaultScale;
+        mouth_right.localScale = mouthRightDefaultScale;
+        mouth_left.localScale = mouthLeftDefaultScale;
+    }
+
+    /// <summary>A routine: the pupil back at its rest place, ending in the same step.</summary>
+    public IEnumerator ResetEyeCenter() => AnimationsHelper.ResetEyeCenter(eyeCenter, eyeCenterDefaultPos);
+
+    public void ZeroMirvo() => AnimationsHelper.ZeroTransforms(allTransforms);
+
+    /// <summary>Stops every routine of the character, then puts every bone back as it was built. Flags and handles stay.</summary>
+    public void ResetEverythingToDefaultPos()
     {
         StopAllCoroutines();
-        moveRoutine = null;
-        _moving = false;
+        AnimationsHelper.ApplyTransformInfos(allTransforms, defaultTransformInfos);
     }
 
-    private IEnumerator DieInLava()
-    {
-        yield return Fade(0.35f, HalfRespawnSteps());
-        yield return Fade(0.15f, HalfRespawnSteps());
-        dieInLavaCR = null;
-        MessageHub.PushQueue(new Message(MessageType.PlayerDiedInLavaAnimationFinished, null));
-    }
-
-    private IEnumerator DieForGood()
-    {
-        if (eatenByEnemy)
-        {
-            dieForGoodCR = null;
-            yield break;
-        }
-        yield return Fade(0.35f, HalfRespawnSteps());
-        yield return Fade(0.15f, HalfRespawnSteps());
-        dieForGoodCR = null;
-    }
-
-    private int HalfRespawnSteps()
-    {
-        float r = playerController != null ? playerController.respawnTime : 0.2f;
-        return Math.Abs((int)(r * 0.5f / world.clock.fixedDeltaTime));
-    }
-
-    private IEnumerator Fade(float alpha, int steps)
-    {
-        if (spriteRenderer == null) yield break;
-        var from = spriteRenderer.color.a;
-        for (int i = 0; i < steps; i++)
-        {
-            float t = NormalisedTime(i, steps);
-            spriteRenderer.color = bodyColor.WithAlpha(from + (bodyColor.a * alpha - from) * t);
-            yield return WaitForFixedUpdate.instance;
-        }
-    }
-
-    private IEnumerator Victory()
-    {
-        yield return new WaitForSeconds(victoryInitalDelay);
-        // Into the pipe: the body shrinks away.
-        yield return Grow(1f, 0f, Steps(0.5f), cancellable: false);
-        yield return new WaitForSeconds(victoryStuckInPipeDuration);
-        MessageHub.PushQueue(new Message(MessageType.PlayerVictoryAnimationFinished, null));
-        victoryCR = null;
-    }
-
-    private IEnumerator Respawn()
-    {
-        SetActiveAllSprites(true);
-        if (spriteRenderer != null) spriteRenderer.maskInteraction = SpriteMaskInteraction.None;
-        eatenByEnemy = false;
-        walkingIntoWall = false;
-        ResetBody();
-        yield return Grow(0.3f, 1f, Steps(respawnDuration), cancellable: true);
-        respawnCR = null;
-    }
-
-    private IEnumerator ExitTeleporter()
-    {
-        exitingTeleporter = true;
-        yield return Grow(0f, 1f, Steps(exitTeleporterDuration), cancellable: true);
-        exitTeleporterCR = null;
-        exitingTeleporter = false;
-    }
-
-    /// <summary>Scales the body from one size to another; a cancellable grow gives way to a step, a throw or a bump.</summary>
-    private IEnumerator Grow(float from, float to, int steps, bool cancellable)
-    {
-        if (root_bones == null) yield break;
-        for (int i = 0; i < steps; i++)
-        {
-            if (cancellable && (moving || throwing || walkingIntoWall)) yield break;
-            float f = from + (to - from) * SmoothStep(NormalisedTime(i, steps));
-            root_bones.localScale = new Vector3(f, f, 1f);
-            yield return WaitForFixedUpdate.instance;
-        }
-    }
-
-    private int Steps(float seconds) => Math.Abs((int)(seconds / world.clock.fixedDeltaTime));
-
-    // ---- numbers ----
-
-    /// <summary>Nearest whole number, halves to the even neighbour (4.5 gives 4).</summary>
-    public static int RoundHalfEven(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
-
-    /// <summary>Step i of a run of n as 0 … 1; a run of one step writes its target.</summary>
-    public static float NormalisedTime(int i, int n) => n > 1 ? i / (float)(n - 1) : 1f;
-
-    /// <summary>The ease the steps use until designers' curves arrive: slow out, slow in.</summary>
-    public static float SmoothStep(float t)
-    {
-        t = Clamp01(t);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+    public void ResetJiggleBoneRotations() => AnimationsHelper.SetLocalRotations(jiggleBones, jiggleBonesDefaultRotations);
 }

@@ -12,8 +12,8 @@ namespace Mirvo.Game.Animation;
 ///  4 right         body edge, at (0.5, 0)
 ///  5 eye
 ///  6 eyeCenter     the pupil, child of eye
-///  7 eyelidUpper   child of eye; closes downward
-///  8 eyelidLower   child of eye; closes upward
+///  7 eyelidUpper   child of eye; closes downward (its object, "Eyelid_Upper", carries the lid)
+///  8 eyelidLower   child of eye; closes upward (its object, "Eyelid_Lower", carries the lid)
 ///  9 mouth
 /// 10 mouth_top     the four outline bones are children of mouth
 /// 11 mouth_bottom
@@ -21,7 +21,8 @@ namespace Mirvo.Game.Animation;
 /// 13 mouth_right
 ///
 /// The character's top object (root) is not a posed bone: its position is its
-/// place in the level, which only the step animation moves.
+/// place in the level, which only the step animation moves. SlimeRigBuilder
+/// builds this rig under the character.
 /// </summary>
 public static class SlimeRig
 {

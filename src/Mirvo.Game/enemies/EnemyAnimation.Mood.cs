@@ -16,6 +16,13 @@ public partial class EnemyAnimation
 
     public Mood mood;
 
+    private void ListenForMood()
+    {
+        MessageHub.StartListening(MessageType.LevelWon, OnLevelWon);
+        MessageHub.StartListening(MessageType.LevelFailed, OnLevelFailed);
+        MessageHub.StartListening(MessageType.ResetLevel, OnResetLevel);
+    }
+
     public void OnLevelWon(Message m)
     {
         // A half-shut eye.

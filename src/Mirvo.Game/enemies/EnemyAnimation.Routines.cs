@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Animation;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 
@@ -28,8 +29,8 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < m; i++)
         {
-            float p = Clamp01(T(i, half));
-            if (mouth != null) mouth.localRotation = Quaternion.Lerp(Quaternion.Identity, targetRotation, p);
+            float p = T(i, half);
+            if (mouth != null) mouth.localRotation = AnimationsHelper.Blend(Quaternion.Identity, targetRotation, p);
             SetScale(rootBone, Blend(one, windUpScale, p));
             yield return waitForFixedUpdate;
         }
@@ -46,11 +47,11 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < m; i++)
         {
-            float p = Clamp01(moveAnimationCurve_part2(T(i, half)));
+            float p = moveAnimationCurve_part2.Evaluate(T(i, half));
             var at = Blend(start, end, p);
             _moveTargetPosition = new Vector3(at.X, at.Y, 0f);
             Broadcast(lerpMessage!);
-            if (mouth != null) mouth.localRotation = Quaternion.Lerp(targetRotation, Quaternion.Identity, p);
+            if (mouth != null) mouth.localRotation = AnimationsHelper.Blend(targetRotation, Quaternion.Identity, p);
             SetScale(rootBone, Blend(startScale, one, p));
             if (glance)
             {
@@ -91,7 +92,7 @@ public partial class EnemyAnimation
         var end = start + dir;
         for (int i = 0; i < glide; i++)
         {
-            var at = Blend(start, end, moveAndEatSqushynimationCurve_movingRoot(T(i, glide)));
+            var at = Blend(start, end, moveAndEatSqushynimationCurve_movingRoot.Evaluate(T(i, glide)));
             _moveTargetPosition = new Vector3(at.X, at.Y, 0f);
             Broadcast(lerpMessage!);
             yield return waitForFixedUpdate;
@@ -102,7 +103,7 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < close; i++)
         {
-            float p = moveAndEatSqushynimationCurve_chewing(T(i, close));
+            float p = moveAndEatSqushynimationCurve_chewing.Evaluate(T(i, close));
             SetScale(mouthOpenSpriteMaskTransform, Blend(one, Vector2.Zero, p));
             SetScale(rootBone, Blend(target, one, p));
             yield return waitForFixedUpdate;
@@ -121,14 +122,14 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < open; i++)
         {
-            float p = eatSqushyAnimationCurve(T(i, open));
+            float p = eatSqushyAnimationCurve.Evaluate(T(i, open));
             SetScale(mouthOpenSpriteMaskTransform, Blend(Vector2.Zero, one, p));
             SetScale(rootBone, Blend(one, target, p));
             yield return waitForFixedUpdate;
         }
         for (int i = 0; i < close; i++)
         {
-            float p = moveAndEatSqushynimationCurve_chewing(T(i, close));
+            float p = moveAndEatSqushynimationCurve_chewing.Evaluate(T(i, close));
             SetScale(mouthOpenSpriteMaskTransform, Blend(one, Vector2.Zero, p));
             SetScale(rootBone, Blend(target, one, p));
             yield return waitForFixedUpdate;
@@ -144,7 +145,7 @@ public partial class EnemyAnimation
         var top = start + new Vector2(0f, chewingIntensity);
         for (int i = 0; i < n; i++)
         {
-            SetLocal(mouth, Blend(start, top, chewingAnimationCurve(T(i, n))));
+            SetLocal(mouth, Blend(start, top, chewingAnimationCurve.Evaluate(T(i, n))));
             yield return waitForFixedUpdate;
         }
     }
@@ -157,7 +158,7 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < inSteps; i++)
         {
-            SetScale(rootBone, Blend(one, Vector2.Zero, moveAndEatSqushynimationCurve_movingRoot(T(i, inSteps))));
+            SetScale(rootBone, Blend(one, Vector2.Zero, moveAndEatSqushynimationCurve_movingRoot.Evaluate(T(i, inSteps))));
             yield return waitForFixedUpdate;
         }
 
@@ -190,7 +191,7 @@ public partial class EnemyAnimation
 
         for (int i = 0; i < m; i++)
         {
-            float p = blockWallAnimationCurve(T(i, half));
+            float p = blockWallAnimationCurve.Evaluate(T(i, half));
             SetScale(rootBone, Blend(one, bodyTarget, p));
             SetScale(eyeBone, Blend(one, eyeTarget, p));
             SetScale(eyeCenterBone, Blend(one, pupilTarget, p));
@@ -200,7 +201,7 @@ public partial class EnemyAnimation
         SetScale(rootBone, bodyTarget);
         for (int i = 0; i < m; i++)
         {
-            float p = blockWallAnimationCurve(T(i, half));
+            float p = blockWallAnimationCurve.Evaluate(T(i, half));
             SetScale(rootBone, Blend(bodyTarget, one, p));
             SetScale(eyeBone, Blend(eyeTarget, one, p));
             SetScale(eyeCenterBone, Blend(pupilTarget, one, p));

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Animation;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
@@ -13,6 +13,7 @@ namespace Mirvo.Game.Enemies;
 /// character, the bite when the character walks into it, the trip through a
 /// portal and the puffing-up on a wall that cannot rise. Every phase is a whole
 /// number of fixed steps, because the turn logic waits on the messages it sends.
+/// The rig it bends is built by <see cref="EnemyRig"/>.
 /// </summary>
 public partial class EnemyAnimation : Component
 {
@@ -28,38 +29,47 @@ public partial class EnemyAnimation : Component
     public float moveOutOfTeleporterAnimationDuration = 0.5f;
     public float blockWallDuration = 0.95f;
 
-    // ---- easing curves ----
+    // ---- easing curves (loaded from content/data/enemy_*.json when the component is created) ----
 
     /// <summary>The glide of a step; only ever read below 0.5, so it arrives by then.</summary>
-    public Func<float, float> moveAnimationCurve_part2 = EaseByHalf;
-    public Func<float, float> moveAndEatSqushynimationCurve_movingRoot = Ease;
-    public Func<float, float> moveAndEatSqushynimationCurve_chewing = Ease;
-    public Func<float, float> eatSqushyAnimationCurve = Ease;
-    public Func<float, float> chewingAnimationCurve = Chomps;
-    public Func<float, float> blockWallAnimationCurve = Ease;
+    public EasingCurve moveAnimationCurve_part2 = builtInGlide;
+    /// <summary>The glide of the eating step, the shrink into a portal and the wall animation.</summary>
+    public EasingCurve moveAndEatSqushynimationCurve_movingRoot = builtInMovingRoot;
+    /// <summary>Closing the mouth.</summary>
+    public EasingCurve moveAndEatSqushynimationCurve_chewing = builtInClose;
+    /// <summary>Opening the mouth for a bite.</summary>
+    public EasingCurve eatSqushyAnimationCurve = builtInOpen;
+    public EasingCurve chewingAnimationCurve = builtInChew;
+    public EasingCurve blockWallAnimationCurve = builtInMovingRoot;
 
     // ---- bones ----
 
     /// <summary>Whose world position a glide starts from: the enemy object itself.</summary>
     public Transform? root;
+    /// <summary>Scaled for squash and stretch; the body is skinned to it.</summary>
     public Transform? rootBone;
     public Transform? eyeBone;
+    /// <summary>The pupil.</summary>
     public Transform? eyeCenterBone;
     public Transform? mouth;
     public Transform? mouth_middle;
     public Transform? mouth_left;
     public Transform? mouth_right;
+    /// <summary>The open-mouth sprite.</summary>
     public Transform? mouthOpenTransform;
     /// <summary>Reveals the open mouth: scale (0, 0) hides it, (1, 1) shows it fully.</summary>
     public Transform? mouthOpenSpriteMaskTransform;
+    /// <summary>Every bone, for saving and restoring the rest pose.</summary>
     public Transform[] allTransforms = Array.Empty<Transform>();
 
     // ---- working state ----
 
-    public BoneRestPose[] transformInfos = Array.Empty<BoneRestPose>();
+    /// <summary>The rest pose of each bone of <see cref="allTransforms"/>, same order.</summary>
+    public TransformInfo[] transformInfos = Array.Empty<TransformInfo>();
     public Vector2 mouthOpenTransformDefaultPos;
     public Vector2 eyeDefaultPos;
     public Vector2 eyeCenterDefaultPos;
+    /// <summary>Direction of the last completed ordinary step; (0, 0) at first.</summary>
     public Vector2 previousMoveDirection;
     public Routine? moveCR;
     public Routine? moveThroughPortalCR;
@@ -86,11 +96,10 @@ public partial class EnemyAnimation : Component
 
         MessageHub.StartListening(MessageType.LevelReinitialized, OnLevelReinitialized);
         MessageHub.StartListening(MessageType.SquishyMovingIntoEnemyStart, OnSquishyMovingIntoEnemyStart);
-        MessageHub.StartListening(MessageType.LevelWon, OnLevelWon);
-        MessageHub.StartListening(MessageType.LevelFailed, OnLevelFailed);
-        MessageHub.StartListening(MessageType.ResetLevel, OnResetLevel);
+        ListenForMood();
 
         waitForFixedUpdate = WaitForFixedUpdate.instance;
+        LoadCurves(world.resources);
         blockWallAnimationCurve = moveAndEatSqushynimationCurve_movingRoot;
         lerpMessage = new Message(MessageType.LerpEnemyPosition, this);
         completeMessage = new Message(MessageType.EnemyMoveAnimationComplete, this);
@@ -151,14 +160,20 @@ public partial class EnemyAnimation : Component
 
     public void SaveDefaultTransformValues()
     {
-        transformInfos = new BoneRestPose[allTransforms.Length];
-        for (int i = 0; i < allTransforms.Length; i++) transformInfos[i] = BoneRestPose.Of(allTransforms[i]);
+        transformInfos = new TransformInfo[allTransforms.Length];
+        for (int i = 0; i < allTransforms.Length; i++)
+        {
+            if (allTransforms[i] != null) AnimationsHelper.SaveTransformInfo(ref transformInfos[i], allTransforms[i]);
+        }
     }
 
     public void ResetToDefaultTransformValues()
     {
         int n = Math.Min(transformInfos.Length, allTransforms.Length);
-        for (int i = 0; i < n; i++) transformInfos[i].ApplyTo(allTransforms[i]);
+        for (int i = 0; i < n; i++)
+        {
+            if (allTransforms[i] != null) AnimationsHelper.ApplyTransformInfo(allTransforms[i], transformInfos[i]);
+        }
     }
 
     // ---- messages ----
@@ -166,6 +181,8 @@ public partial class EnemyAnimation : Component
     public void OnLevelReinitialized(Message m)
     {
         ResetToDefaultTransformValues();
+        // The eyes are back in the middle, so the next step glances again, whichever way it goes.
+        previousMoveDirection = Vector2.Zero;
         mood = Mood.Neutral;
     }
 
@@ -185,12 +202,9 @@ public partial class EnemyAnimation : Component
         return Math.Max(0, (int)Math.Round(Math.Round(q, 6), MidpointRounding.ToEven));
     }
 
-    /// <summary>Iteration i of a run of n as 0 … 1; a run of one step writes its target.</summary>
-    private static float T(int i, int n) => n > 1 ? i / (float)(n - 1) : 1f;
+    private static float T(int i, int n) => AnimationsHelper.NormalisedTime(i, n);
 
-    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-
-    private static Vector2 Blend(Vector2 a, Vector2 b, float p) => Vector2.Lerp(a, b, Clamp01(p));
+    private static Vector2 Blend(Vector2 a, Vector2 b, float p) => AnimationsHelper.Blend(a, b, p);
 
     private static Vector2 Local(Transform? t) => t == null ? Vector2.Zero : new Vector2(t.localPosition.X, t.localPosition.Y);
 
@@ -201,23 +215,9 @@ public partial class EnemyAnimation : Component
 
     private static void SetScale(Transform? t, Vector2 s)
     {
-        // z stays 1: a flat scale would make the bone's matrix singular.
+        // z stays 1: a flat scale would make the bone's matrix singular, and the body's skin with it.
         if (t != null) t.localScale = new Vector3(s.X, s.Y, 1f);
     }
 
     private static Vector2 Scale(Transform? t) => t == null ? Vector2.One : new Vector2(t.localScale.X, t.localScale.Y);
-
-    // ---- default curves, until designers author their own ----
-
-    public static float Ease(float t)
-    {
-        t = Clamp01(t);
-        return t * t * (3f - 2f * t);
-    }
-
-    /// <summary>An ease that has arrived by t = 0.5, for the phases that stop there.</summary>
-    public static float EaseByHalf(float t) => Ease(2f * t);
-
-    /// <summary>Two chomps: up and down, twice.</summary>
-    public static float Chomps(float t) => MathF.Abs(MathF.Sin(2f * MathF.PI * Clamp01(t)));
 }

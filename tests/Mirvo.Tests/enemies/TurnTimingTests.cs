@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game.Animation;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
@@ -31,10 +32,9 @@ public class TurnTimingTests
         using var level = new EnemyLevel("@.....", ".>..<.");
         var a = level.EnemyAt(1, 0);
         var b = level.EnemyAt(4, 0);
-        var glideTimes = new List<float>();
         var anim = a.enemyAnimation!;
-        var curve = anim.moveAnimationCurve_part2;
-        anim.moveAnimationCurve_part2 = t => { glideTimes.Add(t); return curve(t); };
+        // A straight-line glide shows the curve's parameter as the distance covered.
+        anim.moveAnimationCurve_part2 = EasingCurve.linear01;
         bool? movingDuringStep = null;
         level.gm.messageHub!._StartListening(MessageType.PlayerMoved, m => movingDuringStep = a.isMoving && b.isMoving && EnemyController.AreEnemiesMoving, MethodPriority.AfterUI, false);
         var idleWhenHeard = new List<bool>();
@@ -71,7 +71,9 @@ public class TurnTimingTests
         var heard = level.Only(turnMessages).Select(m => (m.frame, m.type, Who(m.data, a, b))).ToList();
         Assert.Equal(expected, heard);
 
-        Assert.Equal(new[] { 0f, 1f / 11, 2f / 11, 3f / 11, 4f / 11, 5f / 11 }, glideTimes.ToArray(), (x, y) => Math.Abs(x - y) < 1e-6f);
+        float startX = level.gm.CellWorldPosition(new Cell(1, 0)).X;
+        var glideTimes = positionsOfA.Select(q => q.X - startX).ToArray();
+        Assert.Equal(new[] { 0f, 1f / 11, 2f / 11, 3f / 11, 4f / 11, 5f / 11 }, glideTimes, (x, y) => Math.Abs(x - y) < 1e-5f);
         var moved = level.Only(MessageType.EnemyMoved).Select(m => (EnemyMoveData)m.data!).ToList();
         Assert.Equal((new Cell(1, 0), new Cell(2, 0)), (moved[0].ogPos, moved[0].targetPos));
         Assert.Equal(new[] { true, true }, idleWhenHeard);

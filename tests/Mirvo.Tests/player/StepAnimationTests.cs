@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirvo.Game.Animation;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using static Mirvo.Game.Player.PlayerController.PlayerStates;
@@ -25,7 +26,7 @@ public class StepAnimationTests
     {
         using var f = new PlayerFixture("@..");
         f.animation.moveDuration = duration;
-        f.animation.moveCurvePart2 = t => t;
+        f.animation.moveCurvePart2 = EasingCurve.linear01;
         var start = f.player.transform.position;
         long f0 = f.frame;
 
