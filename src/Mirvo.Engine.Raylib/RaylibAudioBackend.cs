@@ -8,7 +8,9 @@ using Raylib = Raylib_cs.Raylib;
 /// Plays the game's clips through raylib. Each clip becomes one raylib sound on
 /// first use; every play takes a voice (an alias of that sound) so one-shots of
 /// the same clip overlap and each source keeps its own volume. raylib sounds
-/// cannot loop by themselves, so <see cref="Update"/> restarts looping voices.
+/// cannot loop by themselves, so <see cref="Update"/> restarts short looping voices;
+/// loops and long clips (the music) go through a stream instead, which loops with
+/// no gap and fades from one track to the next.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -24,6 +26,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private long plays;
     private long updates;
     private bool disposed;
+    private AudioStreamMixer? mixer;
+    private bool mixerFailed;
 
     private RaylibAudioBackend() { }
 
@@ -38,6 +42,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
         StopVoices(source, mainOnly: true);
+        mixer?.Stop(source);
+        if (AudioStreamMixer.Streams(clip, loop) && Mixer() is { } streamed)
+        {
+            streamed.Play(source, clip, loop, volume);
+            return;
+        }
         var voice = TakeVoice(clip);
         if (voice == null) return;
         Start(voice, source, main: true, loop, volume);
@@ -50,7 +60,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Start(voice, source, main: false, loop: false, volume);
     }
 
-    public void Stop(AudioSource source) => StopVoices(source, mainOnly: false);
+    public void Stop(AudioSource source)
+    {
+        StopVoices(source, mainOnly: false);
+        mixer?.Stop(source);
+    }
+
+    // The stream opens with the first long clip; a device that refuses one is reported
+    // once, and long clips then play as ordinary sounds.
+    private AudioStreamMixer? Mixer()
+    {
+        if (mixer != null || mixerFailed || disposed) return mixer;
+        mixer = AudioStreamMixer.Open();
+        if (mixer == null)
+        {
+            mixerFailed = true;
+            Log.Warning("The sound device gave no stream for the music; it plays as an ordinary sound, with a short gap where it loops.");
+        }
+        return mixer;
+    }
 
     /// <summary>Applies to the source's own clip; one-shots keep the volume they started with.</summary>
     public void SetVolume(AudioSource source, float volume)
@@ -60,6 +88,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var v = busy[i];
             if (v.main && ReferenceEquals(v.owner, source)) Raylib.SetSoundVolume(v.sound, volume);
         }
+        mixer?.SetVolume(source, volume);
     }
 
     public bool IsPlaying(AudioSource source)
@@ -69,7 +98,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var v = busy[i];
             if (ReferenceEquals(v.owner, source) && (v.loop || Raylib.IsSoundPlaying(v.sound))) return true;
         }
-        return false;
+        return mixer != null && mixer.IsPlaying(source);
     }
 
     /// <summary>Once a frame: restarts looping voices that reached their end and frees finished ones.</summary>
@@ -219,6 +248,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        mixer?.Dispose();
+        mixer = null;
         foreach (var cs in clips.Values) Unload(cs);
         clips.Clear();
         busy.Clear();

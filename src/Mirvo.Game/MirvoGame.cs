@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Animation;
+using Mirvo.Game.Art;
 using Mirvo.Game.CameraControl;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
@@ -79,6 +80,7 @@ public static class MirvoGame
         var templates = new ObjectTemplates();
         templates.Register(GameManager.UiTemplateName, BuildInterface);
         CorpseController.RegisterTemplate(templates);
+        templates.Register(WalkTargetArt.TemplateName, WalkTargetArt.Build);
         templates.Register(SpawnPointTemplate, w =>
         {
             var obj = w.CreateObject("SpawnPoint");
@@ -106,10 +108,8 @@ public static class MirvoGame
     private static void DecorateSpawnPoint(World world, GameObject obj)
     {
         var body = CellBody(world, obj);
-        var blob = body.AddComponent<ShapeRenderer>();
-        blob.shape = ShapeKind.Circle;
-        blob.size = new Vector2(0.45f, 0.45f);
-        blob.color = new Color(1f, 0.85f, 0.35f, 0.95f);
+        var blob = body.AddComponent<SpriteRenderer>();
+        blob.sprite = SpawnPointArt.BlobSprite;
         blob.sortingOrder = 5;
         body.AddComponent<SpawnPointAnimator>();
         // The body portals feel flying through them; it moves with the object itself.
@@ -118,33 +118,34 @@ public static class MirvoGame
         trigger.tag = PortalController.SpawnPointTag;
     }
 
-    // Two squares turning against each other; the portal finds them as its first and second child.
+    // Two broken rings turning against each other over the vortex; the portal finds the
+    // rings as its first and second child, so the vortex comes after them.
     private static void DecoratePortal(World world, GameObject obj)
     {
-        Ring(world, obj, "OuterCircle", 0.78f, new Color(0.45f, 0.30f, 0.85f), 2);
-        Ring(world, obj, "InnerCircle", 0.46f, new Color(0.70f, 0.60f, 1f), 3);
+        Ring(world, obj, "OuterCircle", PortalArt.OuterRingSprite, 2);
+        Ring(world, obj, "InnerCircle", PortalArt.InnerRingSprite, 3);
+        Ring(world, obj, "Vortex", PortalArt.CoreSprite, 1);
     }
 
-    private static void Ring(World world, GameObject obj, string name, float size, Color color, int order)
+    private static void Ring(World world, GameObject obj, string name, Sprite picture, int order)
     {
         var ring = world.CreateObject(name, obj.transform);
         ring.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
-        var shape = ring.AddComponent<ShapeRenderer>();
-        shape.size = new Vector2(size, size);
-        shape.color = color;
-        shape.sortingOrder = order;
+        var sprite = ring.AddComponent<SpriteRenderer>();
+        sprite.sprite = picture;
+        sprite.sortingOrder = order;
     }
 
-    // The Target tile under it is the goal's picture; a small flag marks it among the floor.
+    // The Target tile under it is the pipe's mouth; a breathing golden light over it
+    // finds the goal among the floor at a glance.
     private static void DecorateGoal(World world, GameObject obj)
     {
         var flag = CellBody(world, obj);
         flag.name = "Flag";
-        var shape = flag.AddComponent<ShapeRenderer>();
-        shape.shape = ShapeKind.Circle;
-        shape.size = new Vector2(0.3f, 0.3f);
-        shape.color = new Color(1f, 0.95f, 0.55f, 0.9f);
-        shape.sortingOrder = 1;
+        var glow = flag.AddComponent<SpriteRenderer>();
+        glow.sprite = GoalArt.GlowSprite;
+        glow.sortingOrder = 1;
+        flag.AddComponent<GlowPulse>();
     }
 
     // A movable wall: the block while raised, and a faint mark on the floor while lowered.
@@ -155,9 +156,10 @@ public static class MirvoGame
         var raised = body.AddComponent<SpriteRenderer>();
         raised.sortingOrder = 3;
         var markObject = world.CreateObject("LoweredMark", body.transform);
-        markObject.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        // Sunk into the floor: the block's own picture, small and faint, so its symbol still shows.
+        markObject.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         var mark = markObject.AddComponent<SpriteRenderer>();
-        mark.color = new Color(1f, 1f, 1f, 0.22f);
+        mark.color = new Color(0.55f, 0.45f, 0.42f, 0.45f);
         mark.sortingOrder = 1;
         mark.enabled = false;
         wall.The_renderer = raised;
@@ -173,7 +175,8 @@ public static class MirvoGame
         plate.sprite = sw.switchNotActiveSprite;
         plate.sortingOrder = 1;
         var symbolObject = world.CreateObject("Symbol", body.transform);
-        symbolObject.transform.localScale = new Vector3(0.4f, 0.4f, 1f);
+        // On the plate's disc, which sits up and to the left while the switch is up.
+        symbolObject.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
         var symbol = symbolObject.AddComponent<SpriteRenderer>();
         symbol.sortingOrder = 2;
         sw.the_renderer = plate;
@@ -188,8 +191,10 @@ public static class MirvoGame
     {
         var obj = world.CreateObject("GameManager");
         var gm = obj.AddComponent<GameManager>();
+        obj.AddComponent<Mirvo.Game.Audio.GameAudio>();
         obj.AddComponent<TutorialController>();
         gm.spawnPointObject = SpawnPointTemplate;
+        gm.walkSequenceTargetTemplate = WalkTargetArt.TemplateName;
         // Two minutes without a touch or key in a level ask whether anyone is still there.
         gm.timeoutTime = 120f;
         palette?.Equip(gm);
@@ -222,6 +227,7 @@ public static class MirvoGame
     {
         var root = world.CreateObject(GameManager.UiTemplateName);
         var ui = root.AddComponent<UIController>();
+        ui.btnClickSound ??= Mirvo.Game.Audio.SoundBank.buttonClick;
         root.AddComponent<DebugOverlay>();
 
         var level = UIFactory.CreateCanvas(world, "LevelCanvas", 10, root.transform);
@@ -230,6 +236,7 @@ public static class MirvoGame
 
         var livesRect = UIFactory.CreateRect(level.transform, "LivesPanel").Place(UIAnchor.TopLeft, new Vector2(40f, -116f), new Vector2(LifeBarArt.SlotWidth * (LifeBarArt.MaxLives + 1) * 1.25f, LifeBarArt.Height * 1.25f));
         var lives = livesRect.gameObject.AddComponent<LivesPanelController>();
+        lives.sfxShootSlime ??= Mirvo.Game.Audio.SoundBank.livesShoot;
         var bar = UIFactory.CreateImage(livesRect.transform, "Lifebar", Color.white);
         bar.Rect().Stretch();
         bar.preserveAspect = true;
@@ -238,6 +245,7 @@ public static class MirvoGame
         lives.livesSprites = LifeBarArt.Pictures();
         lives.slimeSpawn = UIFactory.CreateRect(livesRect.transform, "SlimeSpawn").Place(UIAnchor.BottomLeft, new Vector2(LifeBarArt.SlotWidth * 0.6f, 10f), new Vector2(10f, 10f));
         lives.uiCanvas = level;
+        lives.slimeShooter = Mirvo.Game.Effects.SlimeShotBuilder.AddShooter(world, livesRect.gameObject);
         lives.UpdateLifebar(-1);
         ui.livesPanel = lives;
 
@@ -280,7 +288,9 @@ public static class MirvoGame
         ui.loadingScreen = loading;
 
         ui.levelWonPanel = BuildLevelWonPanel(world, root);
+        Mirvo.Game.Effects.FireworksBuilder.AddTo(world, ui.levelWonPanel.GetComponent<LevelWonPanelController>()!);
         BuildStillTherePanel(world, root);
+        TutorialPopupBuilder.Build(world, root);
         return root;
     }
 
@@ -290,6 +300,7 @@ public static class MirvoGame
     {
         var canvas = UIFactory.CreateCanvas(world, "LevelWonCanvas", 30, root.transform);
         var won = canvas.gameObject.AddComponent<LevelWonPanelController>();
+        won.winFanfare ??= Mirvo.Game.Audio.SoundBank.winFanfare;
         var dim = UIFactory.CreateImage(canvas.transform, "LevelWonPanel", new Color(0f, 0f, 0f, 0.5f));
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();

@@ -9,14 +9,17 @@ public struct SelectableColors
     public Color selected;
     public Color disabled;
 
-    /// <summary>Hover and focus darken a little, a press more, and a disabled widget fades to half.</summary>
+    /// <summary>
+    /// Hover and focus light the widget up a little and warmer (a tint above 1 brightens),
+    /// a press sinks it darker, and a disabled widget greys and fades to half.
+    /// </summary>
     public static SelectableColors Default => new()
     {
         normal = Color.white,
-        highlighted = new Color(0.85f, 0.85f, 0.85f),
-        pressed = new Color(0.68f, 0.68f, 0.68f),
-        selected = new Color(0.85f, 0.85f, 0.85f),
-        disabled = new Color(0.7f, 0.7f, 0.7f, 0.5f),
+        highlighted = new Color(1.16f, 1.10f, 1.02f),
+        pressed = new Color(0.78f, 0.72f, 0.68f),
+        selected = new Color(1.12f, 1.07f, 1.0f),
+        disabled = new Color(0.72f, 0.68f, 0.66f, 0.5f),
     };
 
     public readonly Color For(SelectionState state) => state switch

@@ -3,16 +3,21 @@ using System.Numerics;
 namespace Mirvo.Engine;
 
 /// <summary>
-/// Builds the usual widgets as small object trees with plain looks, for menus and
-/// panels made in code. Every widget is placed by its RectTransform (returned or
-/// reachable through the component's object), which the caller then sets.
+/// Builds the usual widgets as small object trees, for menus and panels made in code,
+/// in one warm style: deep plum-brown panels and terracotta buttons, both rounded and
+/// lifted off what is behind them by a soft shadow, with cream text. Every widget is
+/// placed by its RectTransform (returned or reachable through the component's object),
+/// which the caller then sets.
 /// </summary>
 public static class UIFactory
 {
-    public static readonly Color PanelColor = new(0.13f, 0.14f, 0.2f, 0.94f);
-    public static readonly Color ButtonColor = new(0.32f, 0.62f, 0.42f);
-    public static readonly Color TrackColor = new(0.25f, 0.27f, 0.35f);
-    public static readonly Color TextColor = new(0.96f, 0.95f, 0.9f);
+    /// <summary>The colour of panel boxes; an image made in it is a panel and gets a panel's shadow.</summary>
+    public static readonly Color PanelColor = new(0.22f, 0.15f, 0.15f, 0.96f);
+    public static readonly Color ButtonColor = new(0.74f, 0.37f, 0.21f);
+    public static readonly Color TrackColor = new(0.38f, 0.27f, 0.25f);
+    public static readonly Color TextColor = new(0.99f, 0.95f, 0.88f);
+
+    private static Sprite? sheen;
 
     public static Canvas CreateCanvas(World world, string name, int sortingOrder = 0, Transform? parent = null)
     {
@@ -34,11 +39,37 @@ public static class UIFactory
 
     public static UIImage CreateImage(Transform parent, string name, Color color, float cornerRadius = 0f)
     {
+        if (color == PanelColor) return CreatePanel(parent, name, cornerRadius);
         var rt = CreateRect(parent, name);
         var image = rt.gameObject.AddComponent<UIImage>();
         image.color = color;
         image.cornerRadius = cornerRadius;
         return image;
+    }
+
+    /// <summary>A panel's box: rounded, in the panel colour, on a wide soft shadow.</summary>
+    public static UIImage CreatePanel(Transform parent, string name, float cornerRadius = 28f)
+    {
+        var rt = CreateRect(parent, name);
+        AddShadow(rt, cornerRadius, 44f, new Vector2(0f, -16f), 0.55f);
+        var image = rt.gameObject.AddComponent<UIImage>();
+        image.color = PanelColor;
+        image.cornerRadius = cornerRadius;
+        return image;
+    }
+
+    /// <summary>
+    /// A soft shadow under the widget on <paramref name="rect"/>'s object. Call it before the
+    /// widget's image is added, so the shadow is drawn first.
+    /// </summary>
+    public static UIShadow AddShadow(RectTransform rect, float cornerRadius, float softness, Vector2 offset, float strength)
+    {
+        var shadow = rect.gameObject.AddComponent<UIShadow>();
+        shadow.cornerRadius = cornerRadius;
+        shadow.softness = softness;
+        shadow.offset = offset;
+        shadow.color = new Color(0.05f, 0.02f, 0.02f, strength);
+        return shadow;
     }
 
     public static UILabel CreateLabel(Transform parent, string name, string text, float fontSize = 36f, TextAnchor alignment = TextAnchor.MiddleCenter)
@@ -52,14 +83,56 @@ public static class UIFactory
         return label;
     }
 
-    /// <summary>A rounded button with its text filling it; the label is the object's child "Label".</summary>
+    /// <summary>
+    /// A rounded button on a soft shadow, a sheen across its upper half, its text filling
+    /// it; the label is the object's child "Label".
+    /// </summary>
     public static UIButton CreateButton(Transform parent, string name, string text, float fontSize = 40f)
     {
-        var image = CreateImage(parent, name, ButtonColor, 18f);
+        const float radius = 18f;
+        var rt = CreateRect(parent, name);
+        AddShadow(rt, radius, 20f, new Vector2(0f, -7f), 0.5f);
+        var image = rt.gameObject.AddComponent<UIImage>();
+        image.color = ButtonColor;
+        image.cornerRadius = radius;
         var button = image.gameObject.AddComponent<UIButton>();
         button.targetGraphic = image;
+        AddSheen(image.transform, radius);
         CreateLabel(image.transform, "Label", text, fontSize).Rect().Stretch();
         return button;
+    }
+
+    // Light falling on the upper half, fading down; kept inside the straight part of the top edge.
+    private static void AddSheen(Transform parent, float cornerRadius)
+    {
+        var rt = CreateRect(parent, "Sheen");
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(0f, -3f);
+        rt.sizeDelta = new Vector2(-2f * cornerRadius, -3f);
+        var image = rt.gameObject.AddComponent<UIImage>();
+        image.sprite = sheen ??= MakeSheen();
+        image.color = new Color(1f, 0.96f, 0.88f, 0.3f);
+        image.raycastTarget = false;
+    }
+
+    private static Sprite MakeSheen()
+    {
+        const int w = 32, h = 16;
+        var pixels = new Color[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            float down = (y + 0.5f) / h;
+            for (int x = 0; x < w; x++)
+            {
+                // Brightest along the top, gone by the middle, and faded out at both ends.
+                float across = (x + 0.5f) / w;
+                float ends = Math.Clamp(MathF.Min(across, 1f - across) / 0.18f, 0f, 1f);
+                pixels[y * w + x] = Color.white.WithAlpha((1f - down) * (1f - down) * ends * ends * (3f - 2f * ends));
+            }
+        }
+        return new Sprite("button sheen", w, h, pixels);
     }
 
     /// <summary>A box with a checkmark inside on the left and the text beside it.</summary>

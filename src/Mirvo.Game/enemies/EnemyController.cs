@@ -112,6 +112,7 @@ public class EnemyController : Component
         activeEnemies.Add(this);
         state = EnemyStates.Idle;
         _enemyAnimation ??= GetComponentInChildren<EnemyAnimation>(true);
+        enemyMoveAudio ??= Mirvo.Game.Audio.SoundBank.enemyMove;
     }
 
     protected override void Start()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Engine.Tiled;
+using Mirvo.Game.Art;
 using Mirvo.Game.Flow;
 
 namespace Mirvo.Game.LevelMap;
@@ -93,7 +94,7 @@ public static class LevelSelectMap
         camObject.transform.position = new Vector3(0f, 0f, LevelSelectController.CameraZ);
         var cam = camObject.AddComponent<Camera>();
         cam.orthographicSize = CameraSize;
-        cam.backgroundColor = new Color(0.10f, 0.11f, 0.16f);
+        cam.backgroundColor = new Color(0.12f, 0.10f, 0.12f);
 
         LevelSelectController? controller = null;
         world.Construct(RootName, root =>
@@ -121,34 +122,32 @@ public static class LevelSelectMap
     {
         var node = go.AddComponent<LevelSelectNode>();
         foreach (var p in source.properties) DesignerFields.Apply(node, p);
-        var body = go.AddComponent<ShapeRenderer>();
-        body.shape = ShapeKind.Circle;
-        body.size = new Vector2(2f * node.radius, 2f * node.radius);
+        var body = go.AddComponent<SpriteRenderer>();
+        body.sprite = MapArt.NodeSprite;
         body.sortingOrder = 2;
         node.nodeRenderer = body;
 
         var label = world.CreateObject("Text", go.transform);
-        label.transform.localPosition = new Vector3(0f, -0.05f, 0f);
+        label.transform.localPosition = new Vector3(0f, -0.02f, 0f);
         var text = label.AddComponent<TextRenderer>();
         text.fontSize = 0.5f;
-        text.color = new Color(0.12f, 0.13f, 0.2f);
+        text.color = MapArt.labelColor;
         text.sortingOrder = 5;
         node.text = text;
 
-        node.bgSprite = Disc(world, go, "StarBackground", new Vector3(0.65f, 0.65f, 0f), 0.62f, new Color(0.16f, 0.18f, 0.28f), 3);
-        node.starSprite = Disc(world, go, "Star", new Vector3(0.65f, 0.65f, 0f), 0.4f, new Color(1f, 0.85f, 0.3f), 4);
+        node.bgSprite = Picture(world, go, "StarBackground", new Vector3(0.62f, 0.62f, 0f), MapArt.StarBadgeSprite, 3);
+        node.starSprite = Picture(world, go, "Star", new Vector3(0.62f, 0.63f, 0f), MapArt.StarSprite, 4);
+        node.lockSprite = Picture(world, go, "Lock", new Vector3(0.52f, -0.5f, 0f), MapArt.LockSprite, 4);
     }
 
-    private static ShapeRenderer Disc(World world, GameObject parent, string name, Vector3 at, float size, Color color, int order)
+    private static SpriteRenderer Picture(World world, GameObject parent, string name, Vector3 at, Sprite sprite, int order)
     {
         var obj = world.CreateObject(name, parent.transform);
         obj.transform.localPosition = at;
-        var shape = obj.AddComponent<ShapeRenderer>();
-        shape.shape = ShapeKind.Circle;
-        shape.size = new Vector2(size, size);
-        shape.color = color;
-        shape.sortingOrder = order;
-        return shape;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingOrder = order;
+        return renderer;
     }
 
     // An adapter is a joint on the trunk; the four side branches run out of it to the right.
@@ -168,11 +167,11 @@ public static class LevelSelectMap
         go.AddComponent<PipePiece>().curved = false;
     }
 
+    // A copper flange where the pipes meet, over their ends.
     private static void Joint(GameObject go)
     {
-        var joint = go.AddComponent<ShapeRenderer>();
-        joint.size = new Vector2(0.7f, 0.7f);
-        joint.color = PipePiece.PipeColor;
+        var joint = go.AddComponent<SpriteRenderer>();
+        joint.sprite = MapArt.FlangeSprite;
         joint.sortingOrder = 1;
     }
 

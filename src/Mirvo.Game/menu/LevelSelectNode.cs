@@ -9,7 +9,8 @@ namespace Mirvo.Game.LevelMap;
 /// </summary>
 public class LevelSelectNode : Component
 {
-    public static readonly Color LockedColor = new(0.5f, 0.5f, 0.5f);
+    /// <summary>A locked node's tint: dimmed and a little cooler, beside its padlock.</summary>
+    public static readonly Color LockedColor = new(0.6f, 0.56f, 0.58f);
 
     public string levelName = "";
     public ProgressionBranch progressionBranch = ProgressionBranch.Default;
@@ -17,6 +18,8 @@ public class LevelSelectNode : Component
     public Renderer? nodeRenderer;
     /// <summary>The star and its background, shown only on finished levels.</summary>
     public Renderer? starSprite, bgSprite;
+    /// <summary>The padlock, shown only while the node is locked.</summary>
+    public Renderer? lockSprite;
     /// <summary>The label below the node; found as the child "Text" when not set.</summary>
     public TextRenderer? text;
     /// <summary>How far from its middle a tap still hits the node, in world units.</summary>
@@ -28,6 +31,7 @@ public class LevelSelectNode : Component
         locked = false;
         if (starSprite != null) starSprite.enabled = false;
         if (bgSprite != null) bgSprite.enabled = false;
+        if (lockSprite != null) lockSprite.enabled = false;
         text ??= transform.Find("Text")?.gameObject.GetComponent<TextRenderer>();
         if (text != null) text.text = levelName;
     }
@@ -35,12 +39,14 @@ public class LevelSelectNode : Component
     public void SetLocked()
     {
         if (nodeRenderer != null) nodeRenderer.color = LockedColor;
+        if (lockSprite != null) lockSprite.enabled = true;
         locked = true;
     }
 
     public void SetUnlocked()
     {
         if (nodeRenderer != null) nodeRenderer.color = Color.white;
+        if (lockSprite != null) lockSprite.enabled = false;
         locked = false;
     }
 
@@ -49,6 +55,7 @@ public class LevelSelectNode : Component
         if (nodeRenderer != null) nodeRenderer.color = Color.white;
         if (starSprite != null) starSprite.enabled = true;
         if (bgSprite != null) bgSprite.enabled = true;
+        if (lockSprite != null) lockSprite.enabled = false;
         locked = false;
     }
 

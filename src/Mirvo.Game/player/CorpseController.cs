@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Art;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
@@ -31,8 +32,9 @@ public class CorpseController : Component
     public float dissolveDuration = 0.5f;
 
     /// <summary>
-    /// The dissolve parameter of the corpse's look, 0 to 1. We have no materials:
-    /// the body is faded and shrunk from it after every frame's updates.
+    /// The dissolve parameter of the corpse's look, 0 to 1. We have no materials: after
+    /// every frame's updates the body shows the picture of its burning away for it
+    /// (<see cref="CorpseArt.DissolveSprite"/>), and fades at the very end.
     /// </summary>
     public float _Threshold;
 
@@ -62,23 +64,21 @@ public class CorpseController : Component
         return corpse;
     }
 
-    /// <summary>The corpse's object: the component and a flattened blob drawn half a cell in.</summary>
+    /// <summary>The corpse's object: the component and the flattened body drawn half a cell in.</summary>
     public static void RegisterTemplate(ObjectTemplates templates)
     {
         templates.Register(TemplateName, w =>
         {
             var obj = w.CreateObject("Corpse");
             var corpse = obj.AddComponent<CorpseController>();
+            corpse.bridgeDissolveSound ??= Mirvo.Game.Audio.SoundBank.bridgeDissolve;
             var body = w.CreateObject("Body", obj.transform);
             body.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
-            body.transform.localScale = new Vector3(1f, 0.7f, 1f);
-            var shape = body.AddComponent<ShapeRenderer>();
-            shape.shape = ShapeKind.Circle;
-            shape.size = new Vector2(0.8f, 0.8f);
-            shape.color = new Color(0.30f, 0.55f, 0.36f);
+            var sprite = body.AddComponent<SpriteRenderer>();
+            sprite.sprite = CorpseArt.BodySprite;
             // Over the lava, under the character and the spawn point's flight.
-            shape.sortingOrder = 4;
-            corpse.the_renderer = shape;
+            sprite.sortingOrder = 4;
+            corpse.the_renderer = sprite;
             return obj;
         });
     }
@@ -190,9 +190,11 @@ public class CorpseController : Component
         }
         _Threshold = Math.Clamp(dissolveAmount, 0f, 1f);
         if (the_renderer == null) return;
+        if (the_renderer is SpriteRenderer picture) picture.sprite = CorpseArt.DissolveSprite(_Threshold);
         float keep = 1f - _Threshold;
-        the_renderer.color = new Color(bodyColor.r, bodyColor.g, bodyColor.b, bodyColor.a * keep);
-        the_renderer.transform.localScale = bodyScale * (0.5f + 0.5f * keep);
+        // The burning does most of the work; the last embers fade and the body settles a little.
+        the_renderer.color = new Color(bodyColor.r, bodyColor.g, bodyColor.b, bodyColor.a * MathF.Min(1f, 3f * keep));
+        the_renderer.transform.localScale = bodyScale * (0.9f + 0.1f * keep);
     }
 
     protected override void OnDestroy()

@@ -127,6 +127,7 @@ public partial class PlayerController : Component, ICellPlaced
         the_renderer = GetComponentInChildren<Renderer>(true);
         if (the_renderer == null) Log.Error(NoSpriteError);
         _mirvoAnimation = GetComponentInChildren<MirvoAnimation>(true);
+        getEatenAudio ??= Mirvo.Game.Audio.SoundBank.eaten;
         AwakeInput();
     }
 

@@ -61,6 +61,7 @@ public class PortalController : TileUpdater
         trigger.layer = PortalLayer;
         trigger.tag = PortalTag;
         trigger.onTriggerEnter = OnBodyEntered;
+        tpSound ??= Mirvo.Game.Audio.SoundBank.teleport;
     }
 
     public override void Init()

@@ -5,8 +5,9 @@ namespace Mirvo.Game.Player;
 
 /// <summary>
 /// The spawn point's two looks, drawn by code on the blob's body: "Idle", a slow
-/// wobble, and "Vanish", shrinking and fading to nothing over <see cref="vanishDuration"/>.
-/// A speed of 0 holds the look where it is, as the flight does.
+/// wobble, and "Vanish", melting: it slumps and spreads, sinks to the floor and fades
+/// to nothing over <see cref="vanishDuration"/>. A speed of 0 holds the look where it
+/// is, as the flight does.
 /// </summary>
 public class SpawnPointAnimator : Component
 {
@@ -19,10 +20,14 @@ public class SpawnPointAnimator : Component
     public float wobblePeriod = 1.4f;
     public float wobbleAmount = 0.06f;
 
+    // How far the blob's foot lies below its middle, so squashing keeps it on the floor.
+    private const float SinkReach = -Art.SpawnPointArt.Bottom;
+
     private float stateTime;
     private Renderer? body;
     private Color baseColor = Color.white;
     private Vector3 baseScale = Vector3.One;
+    private Vector3 basePosition;
 
     /// <summary>How far a vanish has got, 0 to 1; 0 while idle.</summary>
     public float normalizedVanish => currentState == Vanish && vanishDuration > 0f ? Math.Clamp(stateTime / vanishDuration, 0f, 1f) : 0f;
@@ -32,6 +37,7 @@ public class SpawnPointAnimator : Component
         body = GetComponent<Renderer>();
         if (body != null) baseColor = body.color;
         baseScale = transform.localScale;
+        basePosition = transform.localPosition;
     }
 
     public void Play(string stateName)
@@ -56,14 +62,21 @@ public class SpawnPointAnimator : Component
     {
         if (currentState == Vanish)
         {
-            float left = 1f - normalizedVanish;
-            transform.localScale = new Vector3(baseScale.X * left, baseScale.Y * left, baseScale.Z);
-            if (body != null) body.color = baseColor.WithAlpha(baseColor.a * left);
+            float v = normalizedVanish;
+            float left = 1f - v;
+            // Flattens fast and spreads a little before it shrinks away; its foot stays on the floor.
+            float high = left * left;
+            float wide = (1f + 0.35f * MathF.Sin(MathF.Min(1f, v * 1.4f) * MathF.PI)) * MathF.Sqrt(left);
+            transform.localScale = new Vector3(baseScale.X * wide, baseScale.Y * high, baseScale.Z);
+            transform.localPosition = basePosition + new Vector3(0f, -SinkReach * (1f - high) * baseScale.Y, 0f);
+            if (body != null) body.color = baseColor.WithAlpha(baseColor.a * MathF.Min(1f, 1.6f * left));
             return;
         }
         // Squash one way while stretching the other, like a resting slime breathing.
         float w = wobbleAmount * MathF.Sin(stateTime * 2f * MathF.PI / wobblePeriod);
         transform.localScale = new Vector3(baseScale.X * (1f + w), baseScale.Y * (1f - w), baseScale.Z);
+        // The foot stays put while the top rises and falls.
+        transform.localPosition = basePosition + new Vector3(0f, SinkReach * -w * baseScale.Y, 0f);
         if (body != null) body.color = baseColor;
     }
 }

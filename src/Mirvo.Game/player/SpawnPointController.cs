@@ -60,6 +60,9 @@ public class SpawnPointController : Component
         if (the_renderer != null) defaultSortingOrder = the_renderer.sortingOrder;
         the_animator ??= GetComponentInChildren<SpawnPointAnimator>();
         if (the_animator != null) the_animator.vanishDuration = dissolveTime;
+        slimeLandAudio ??= Mirvo.Game.Audio.SoundBank.slimeLand;
+        slimeAbsorbAudio ??= Mirvo.Game.Audio.SoundBank.slimeAbsorb;
+        slimeShootAudio ??= Mirvo.Game.Audio.SoundBank.slimeShoot;
 
         subscriptions = new (MessageType, Action<Message>)[]
         {

@@ -15,9 +15,12 @@ public static class LifeBarArt
     public const int SlotWidth = 40;
     public const int Height = 56;
 
-    private static readonly Color Slime = new(0.45f, 0.85f, 0.55f);
-    private static readonly Color Rim = new(0.20f, 0.50f, 0.30f);
-    private static readonly Color Shine = new(0.92f, 1f, 0.94f);
+    // The character's own colours: lit top, shaded foot, dark rim.
+    private static readonly Color Lit = new(0.60f, 0.95f, 0.52f);
+    private static readonly Color Slime = new(0.36f, 0.80f, 0.36f);
+    private static readonly Color Deep = new(0.17f, 0.55f, 0.26f);
+    private static readonly Color Rim = new(0.10f, 0.36f, 0.17f);
+    private static readonly Color Eye = new(0.08f, 0.16f, 0.10f);
 
     private static Sprite[]? cached;
 
@@ -55,27 +58,39 @@ public static class LifeBarArt
         return new Sprite(name, width, Height, pixels);
     }
 
-    // A teardrop: round below, pointed above, with a darker rim and a glint.
+    // A drop of the character: round below, pointed above, lit from the top left, with
+    // a dark rim, a glint and two small eyes.
     private static Color Drop(Vector2 p)
     {
         float d = UnevenCapsule(p, 14f, 2.5f, 24f);
         float cover = Math.Clamp(0.5f - d, 0f, 1f);
         if (cover <= 0f) return Color.clear;
-        var c = Color.Lerp(Slime, Rim, Math.Clamp((d + 3f) / 3f, 0f, 1f));
-        float glint = Vector2.Distance(p, new Vector2(-5f, 4f));
-        c = Color.Lerp(c, Shine, Math.Clamp(3.5f - glint, 0f, 1f) * 0.9f);
+        float h = Math.Clamp((p.Y + 14f) / 30f - p.X / 60f, 0f, 1f);
+        var c = h < 0.5f ? Color.Lerp(Deep, Slime, h * 2f) : Color.Lerp(Slime, Lit, (h - 0.5f) * 2f);
+        // Light through the body, low in the middle.
+        c = Color.Lerp(c, Lit, 0.3f * Math.Clamp(1f - Vector2.Distance(p, new Vector2(1f, -3f)) / 9f, 0f, 1f));
+        c = Color.Lerp(c, Rim, Math.Clamp((d + 2.2f) / 2.2f, 0f, 1f) * 0.9f);
+        var glint = new Vector2((p.X + 5.5f) / 3.2f, (p.Y - 5f) / 2.2f);
+        c = Color.Lerp(c, Color.white, Math.Clamp((1f - glint.Length()) * 2.5f, 0f, 1f) * 0.85f);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float eye = Vector2.Distance(p, new Vector2(4f * s + 0.5f, -1.5f)) - 1.7f;
+            c = Color.Lerp(c, Eye, Math.Clamp(0.5f - eye, 0f, 1f));
+        }
         return c.WithAlpha(cover);
     }
 
-    // What is left where a drop was: a flat, faint puddle with two flying specks.
+    // What is left where a drop was: a flat, fading puddle with two flying specks.
     private static Color Splash(Vector2 p)
     {
         var q = new Vector2(p.X / 16f, (p.Y + 12f) / 4f);
         float puddle = Math.Clamp((1f - q.Length()) * 4f, 0f, 1f);
         float speck = MathF.Max(Math.Clamp(3f - Vector2.Distance(p, new Vector2(-9f, 2f)), 0f, 1f),
             Math.Clamp(2.5f - Vector2.Distance(p, new Vector2(8f, 6f)), 0f, 1f));
-        float a = MathF.Max(puddle, speck) * 0.7f;
-        return a <= 0f ? Color.clear : Slime.WithAlpha(a);
+        float a = MathF.Max(puddle, speck) * 0.75f;
+        if (a <= 0f) return Color.clear;
+        var c = Color.Lerp(Rim, Slime, Math.Clamp((1f - q.Length()) * 2.5f, 0f, 1f));
+        return c.WithAlpha(a);
     }
 
     // Distance to a round end of radius r1 at the origin joined to one of radius r2 at height h.

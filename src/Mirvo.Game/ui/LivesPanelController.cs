@@ -25,6 +25,8 @@ public class LivesPanelController : Component
     public PlayerMoveData? lastMoveData;
     public Routine? flyRoutine;
     public Canvas? uiCanvas;
+    /// <summary>Throws the slime from the bar to the spawn point; on the same object.</summary>
+    public Mirvo.Game.Effects.ShootSlime? slimeShooter;
     /// <summary>The world point the last slime shot started from, for the slime effect to fly from.</summary>
     public Vector3 lastShotOrigin;
 
@@ -42,6 +44,7 @@ public class LivesPanelController : Component
             hub._StartListening(MessageType.LevelWon, OnLevelFailed, MethodPriority.Default, true);
         }
         uiCanvas ??= GetComponentInParentCanvas();
+        slimeShooter ??= GetComponent<Mirvo.Game.Effects.ShootSlime>();
     }
 
     private Canvas? GetComponentInParentCanvas()
@@ -123,6 +126,7 @@ public class LivesPanelController : Component
     private IEnumerator ReduceLifebar()
     {
         lastShotOrigin = ShotOrigin();
+        slimeShooter?.SpawnRespawnParticleSystem(lastShotOrigin);
         UpdateLifebar(0);
         GameManager._instance?.PlaySfx(sfxShootSlime, 1f);
         yield return new WaitForSeconds(ReduceTime);

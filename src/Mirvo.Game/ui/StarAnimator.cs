@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Art;
 
 namespace Mirvo.Game.UI;
 
 /// <summary>
 /// The star of the level-won panel, drawn in code: on the trigger "Active" it pops up
-/// from nothing, overshoots and settles, bursting into sparks at its largest.
+/// from nothing, overshoots and settles, bursting into sparks at its largest. A plain
+/// image given as the star gets the star's picture.
 /// </summary>
 public class StarAnimator : Component
 {
@@ -19,6 +21,15 @@ public class StarAnimator : Component
     public float settleSeconds = 0.2f;
     public float overshoot = 1.3f;
     public Routine? popRoutine;
+
+    protected override void Awake()
+    {
+        var image = star?.GetComponent<UIImage>();
+        if (image == null || image.sprite != null) return;
+        image.sprite = InterfaceArt.StarSprite;
+        image.color = Color.white;
+        image.preserveAspect = true;
+    }
 
     public void SetTrigger(string name)
     {

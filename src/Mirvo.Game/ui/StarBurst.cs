@@ -1,10 +1,11 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Art;
 
 namespace Mirvo.Game.UI;
 
 /// <summary>
-/// Sparks flying out of the star: a fixed pool of small images made once, so a burst
+/// Sparks flying out of the star: a fixed pool of small twinkles made once, so a burst
 /// allocates nothing; each spark flies outward, slows, falls and fades.
 /// </summary>
 public class StarBurst : Component
@@ -13,7 +14,7 @@ public class StarBurst : Component
     public float lifetime = 0.9f;
     public float minSpeed = 150f, maxSpeed = 520f;
     public float gravity = 600f;
-    public float sparkSize = 12f;
+    public float sparkSize = 18f;
     public Color color = new(1f, 0.87f, 0.3f);
 
     private UIImage[] sparks = Array.Empty<UIImage>();
@@ -39,6 +40,7 @@ public class StarBurst : Component
         for (int i = 0; i < poolSize; i++)
         {
             var s = UIFactory.CreateImage(transform, "Spark", color, sparkSize * 0.5f);
+            s.sprite = InterfaceArt.SparkSprite;
             s.raycastTarget = false;
             s.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(sparkSize, sparkSize));
             s.gameObject.SetActive(false);

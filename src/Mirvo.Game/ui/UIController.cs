@@ -47,6 +47,8 @@ public partial class UIController : Component
         useVibration = gm?._playerData?.useVibration ?? true;
         HideOverlay(blackOverlay);
         HideOverlay(pureBlackOverlay);
+        // Timed tutorial panels live in the interface and start hidden; each arms itself when a level loads.
+        foreach (var panel in gameObject.GetComponentsInChildren<Mirvo.Game.Tutorial.TutorialVanishController>(true)) panel.FirstInit();
         livesPanel?.FirstInit();
         Subscribe();
         UpdateAudioVolumes();

@@ -43,7 +43,7 @@ public class LevelMapStateTests : IDisposable
     private string Looks(string level)
     {
         var n = menu.node(level);
-        var body = (ShapeRenderer)n.nodeRenderer!;
+        var body = n.nodeRenderer!;
         string look = n.locked ? "locked" : body.color == Color.white ? "open" : "?";
         return n.starSprite!.enabled ? look + "+star" : look;
     }

@@ -49,7 +49,8 @@ public class CorpseTests
         f.host.Frames(1);
         var vanished = Assert.Single(f.messages, m => m.type == MessageType.CorpseVanished);
         Assert.Equal(new Cell(1, 0), vanished.data);
-        Assert.Equal(new[] { clip }, sounds.oneShots);
+        // The character's step is heard too; the bridge once.
+        Assert.Equal(new[] { clip }, sounds.oneShots.Where(c => c == clip));
 
         // The dissolve shows, then the object goes.
         f.host.Frames(12);

@@ -123,6 +123,7 @@ public sealed class LevelLoader
             }
         }
         gm.tilemap = grid;
+        grid.gameObject.AddComponent<Mirvo.Game.Art.LavaAnimator>();
 
         var made = new Dictionary<int, (GameObject obj, Component component, TiledObject source)>();
         foreach (var obj in AllObjects(map))
@@ -150,6 +151,7 @@ public sealed class LevelLoader
         }
 
         FrameCamera(world, map);
+        Mirvo.Game.Effects.BGPipesBuilder.Build(world, grid);
         world.CreateObject("LevelShortcuts").AddComponent<Mirvo.Game.UI.LevelShortcuts>();
         world.CreateObject("ThrowDistanceLine").AddComponent<Mirvo.Game.Player.ThrowDistanceLineController>();
     }
