@@ -26,6 +26,8 @@ public partial class LevelSelectController
     private readonly bool[] started = new bool[BranchCount];
     private readonly int[] counters = new int[BranchCount];
     private readonly int[] branchSizes = new int[BranchCount];
+    // Where each branch's last node went, for the pipe that gathers the side branches.
+    private readonly Vector3[] ends = new Vector3[BranchCount];
 
     public static bool GrowsUp(ProgressionBranch branch) => branch is ProgressionBranch.Default or ProgressionBranch.Final;
 
@@ -61,6 +63,7 @@ public partial class LevelSelectController
         {
             if (node.progressionBranch != ProgressionBranch.Default) PlaceNode(node);
         }
+        PlaceCollector();
         SetNodeStates();
         if (GameManager._instance?.messageHub != null) MessageHub.PushQueue(new Message(MessageType.MainMenuLevelNodesPlaced, null));
     }
@@ -93,6 +96,27 @@ public partial class LevelSelectController
         if (at.Y < minExtent.Y) minExtent.Y = at.Y;
         if (at.Y > maxExtent.Y) maxExtent.Y = at.Y;
         counters[b] = c + 1;
+        ends[b] = node.transform.position;
+    }
+
+    // The side branches unite where the final branch starts: its adapter's pipe reaches
+    // down to the lowest of their last nodes, passing the others when they line up.
+    private void PlaceCollector()
+    {
+        var adapter = world.Find(anchors[^1].anchor);
+        var piece = adapter?.GetComponent<PipePiece>();
+        if (adapter == null || piece == null) return;
+        bool found = false;
+        var lowest = Vector3.Zero;
+        foreach (var (branch, _, stepBeyond) in anchors)
+        {
+            if (!stepBeyond || branchSizes[(int)branch] == 0) continue;
+            var end = ends[(int)branch];
+            if (!found || end.Y < lowest.Y) lowest = end;
+            found = true;
+        }
+        var from = adapter.transform.position;
+        piece.end = found ? new Vector2(lowest.X - from.X, lowest.Y - from.Y) : Vector2.Zero;
     }
 
     // The connector goes to the last Default node's slot and reaches up to the highest adapter.

@@ -2,15 +2,18 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Engine.Tiled;
 using Mirvo.Game.Art;
+using Mirvo.Game.Effects;
 using Mirvo.Game.Flow;
+using Mirvo.Game.UI;
 
 namespace Mirvo.Game.LevelMap;
 
 /// <summary>
 /// Builds the level map of the main menu from its Tiled file (content/levels/Menu.tmx):
 /// one node per level, the five adapters the branches start from, the connector at
-/// the end of the first branch, and the map's camera. The map's own properties set
-/// the controller's fields. A broken file is one error in the log and no map.
+/// the end of the first branch, the slime blobs that block branches not yet open,
+/// and the map's camera. The map's own properties set the controller's fields. A
+/// broken file is one error in the log and no map.
 /// </summary>
 public static class LevelSelectMap
 {
@@ -18,6 +21,9 @@ public static class LevelSelectMap
     public const string NodeClass = "LevelSelectNode";
     public const string AdapterClass = "Adapter";
     public const string ConnectorClass = "PipeConnector";
+    public const string BlockerClass = "SlimeUnblocker";
+    /// <summary>The blob is drawn this much larger than its picture, so it covers the pipe it sits on.</summary>
+    public const float BlockerScale = 1.5f;
     public const string RootName = "LevelSelect";
     public const string CameraName = "LevelSelectCamera";
     public const string PipeTemplate = "LevelSelectPipe";
@@ -68,13 +74,23 @@ public static class LevelSelectMap
                     if (Array.IndexOf(AdapterNames, obj.name) < 0) return $"{Describe(obj)} is an {AdapterClass} named \"{obj.name}\"; name it one of {string.Join(", ", AdapterNames)}";
                     if (!seen.Add(obj.name)) return $"there are two adapters named \"{obj.name}\"";
                     break;
+                case BlockerClass:
+                    foreach (var p in obj.properties)
+                    {
+                        if (p.type == TiledPropertyType.Object) return $"{Describe(obj)} has the object property \"{p.name}\"; a blocker refers to no objects";
+                        string? bad = DesignerFields.Check(typeof(SlimeUnblocker), p);
+                        if (bad != null) return $"{Describe(obj)} {bad}";
+                    }
+                    // Without it the blob would silently guard the default branch, which is always open.
+                    if (obj.properties.Find("branchToUnlock") == null) return $"{Describe(obj)} has no branchToUnlock";
+                    break;
                 case ConnectorClass:
                     if (hasConnector) return $"it has two {ConnectorClass} objects";
                     hasConnector = true;
                     break;
                 default:
                     return obj.className.Length == 0
-                        ? $"{Describe(obj)} has no class; give it one of: {NodeClass}, {AdapterClass}, {ConnectorClass}"
+                        ? $"{Describe(obj)} has no class; give it one of: {NodeClass}, {AdapterClass}, {ConnectorClass}, {BlockerClass}"
                         : $"{Describe(obj)} has the class \"{obj.className}\", which is not a part of the level map";
             }
         }
@@ -110,6 +126,7 @@ public static class LevelSelectMap
                 {
                     case NodeClass: DecorateNode(world, go, obj); break;
                     case AdapterClass: DecorateAdapter(world, go, controller); break;
+                    case BlockerClass: DecorateBlocker(go, obj); break;
                     default: DecorateConnector(world, go); break;
                 }
                 if (!obj.visible) go.SetActive(false);
@@ -151,13 +168,26 @@ public static class LevelSelectMap
     }
 
     // An adapter is a joint on the trunk; the four side branches run out of it to the right.
+    // The last one is where they meet again: its pipe reaches down to their ends once the
+    // map is laid out.
     private static void DecorateAdapter(World world, GameObject go, LevelSelectController controller)
     {
         Joint(go);
-        if (go.name == AdapterNames[^1]) return;
         var piece = go.AddComponent<PipePiece>();
         piece.curved = false;
-        piece.end = new Vector2(controller.distPerXStep, 0f);
+        piece.end = go.name == AdapterNames[^1] ? Vector2.Zero : new Vector2(controller.distPerXStep, 0f);
+    }
+
+    // The blob sits over the pipe it closes; the main menu dissolves it when the branch opens.
+    private static void DecorateBlocker(GameObject go, TiledObject source)
+    {
+        go.transform.localScale = new Vector3(BlockerScale, BlockerScale, 1f);
+        var blob = go.AddComponent<SpriteRenderer>();
+        blob.sprite = SlimeBlobArt.Blob();
+        blob.sortingOrder = 6;
+        var blocker = go.AddComponent<SlimeUnblocker>();
+        foreach (var p in source.properties) DesignerFields.Apply(blocker, p);
+        blocker.myRenderer = blob;
     }
 
     // The connector carries the trunk from the end of the first branch up to the adapters.

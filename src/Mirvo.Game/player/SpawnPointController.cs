@@ -206,6 +206,17 @@ public class SpawnPointController : Component
         transform.position = CellWorld(tilePosition);
         state = SpawnPointState.Idle;
 
+        // A wall can rise on the target while the blob is in the air (its own switch lets go
+        // as it comes back into the character before flying out). Landing inside it would
+        // bring the character back inside the wall, so it dissolves as if the wall rose now.
+        if (WallObject.IsWallAt(tilePosition))
+        {
+            // Still a landing: the character's throw is over and the switches let go.
+            Post(MessageType.SpawnPointReachedTile, this);
+            StartDissolve();
+            return;
+        }
+
         var gm = GameManager.instance;
         if (TileIsValidTarget(gm?.tilemap?.TileAt(tilePosition)) || HasCorpseAt(tilePosition))
         {

@@ -15,12 +15,12 @@ public class SampleLevelTests
     {
         using var game = new TestGame();
         // Winning records the level, so the build must know it.
-        game.sceneListJson = """{ "sceneNames": ["Menu", "0-04"], "defaultUnlockedLevels": ["0-04"] }""";
+        game.sceneListJson = """{ "sceneNames": ["Menu", "0-07"], "defaultUnlockedLevels": ["0-07"] }""";
         var content = ResourceStore.FindContentRoot()!;
         var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(Path.Combine(content, "tilesets", "mirvo.tsx")));
         game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
-        game.catalog.Add("0-04", () => loader.Open(Path.Combine(content, "levels", "0-04.tmx")));
-        var host = game.Start("0-04");
+        game.catalog.Add("0-07", () => loader.Open(Path.Combine(content, "levels", "0-07.tmx")));
+        var host = game.Start("0-07");
         int won = 0;
         game.gm.messageHub!._StartListening(MessageType.LevelWon, m => won++, MethodPriority.Default, false);
         host.Frames(1);

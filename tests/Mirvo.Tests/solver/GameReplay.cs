@@ -1,0 +1,139 @@
+using Mirvo.Engine;
+using Mirvo.Game.Enemies;
+using Mirvo.Game.Flow;
+using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
+using Mirvo.Solver;
+using Mirvo.Tests.Game;
+using Mirvo.Tests.Support;
+
+namespace Mirvo.Tests.Solver;
+
+/// <summary>
+/// A level map played in the real headless game, one input at a time as a player
+/// gives it (arrow keys for steps, Space + aim keys + a digit for throws), with the
+/// game's state read back in the rule model's terms after each turn has played out.
+/// </summary>
+public sealed class GameReplay : IDisposable
+{
+    /// <summary>Twenty seconds of game time: far longer than any turn, dissolves included.</summary>
+    public const int MaxFramesPerTurn = 1000;
+
+    private readonly TestGame game = new();
+    public readonly SolverLevel level;
+    private readonly List<MessageType> ends;
+
+    private bool won => ends.Contains(MessageType.LevelWon);
+
+    private bool lost => ends.Contains(MessageType.LevelFailed);
+
+    public GameReplay(string mapPath)
+    {
+        level = SolverLevel.Load(mapPath);
+        TiledScenes.Add(game, mapPath, GameTileset.path);
+        TiledScenes.Start(game);
+        ends = new MessageRecorder<MessageType>(host.world, gm.messageHub!, (_, m) => m.type, new[] { MessageType.LevelWon, MessageType.LevelFailed }).messages;
+        Settle();
+    }
+
+    public HeadlessHost host => game.host;
+
+    public GameManager gm => game.gm;
+
+    public PlayerController player => gm.player!;
+
+    /// <summary>Gives the input and runs frames until the game takes input again or the level is over.</summary>
+    public void Play(SolverMove move)
+    {
+        var input = host.input;
+        if (!move.isThrow)
+        {
+            var key = DesktopControls.StepKeys(move.direction)[0];
+            input.SetKey(key, true);
+            host.Frames(1);
+            input.SetKey(key, false);
+        }
+        else
+        {
+            input.SetKey(Key.Space, true);
+            host.Frames(1);
+            Tap(AimKey(move.direction));
+            Tap(DesktopControls.distanceKeys[move.distance - 1]);
+            input.SetKey(Key.Space, false);
+        }
+        host.Frames(1);
+        Settle();
+    }
+
+    private void Tap(Key key)
+    {
+        host.input.SetKey(key, true);
+        host.Frames(1);
+        host.input.SetKey(key, false);
+        host.Frames(1);
+    }
+
+    private static Key AimKey(Direction d) => d switch
+    {
+        Direction.UPLEFT => DesktopControls.UpLeftKey,
+        Direction.UPRIGHT => DesktopControls.UpRightKey,
+        Direction.DOWNLEFT => DesktopControls.DownLeftKey,
+        Direction.DOWNRIGHT => DesktopControls.DownRightKey,
+        _ => DesktopControls.StepKeys(d)[0],
+    };
+
+    private void Settle()
+    {
+        int quiet = 0;
+        for (int i = 0; i < MaxFramesPerTurn; i++)
+        {
+            if (won || lost) return;
+            bool calm = player.IsInputAccepted() && PortalController.enemiesTeleported.Count == 0
+                && gm.theSpawnPoint is not { state: SpawnPointState.Flying or SpawnPointState.Returning };
+            quiet = calm ? quiet + 1 : 0;
+            // Two calm frames in a row: nothing queued is still on its way.
+            if (quiet >= 2) return;
+            host.Frames(1);
+        }
+        throw new InvalidOperationException($"the game did not settle within {MaxFramesPerTurn} frames: {Describe()}");
+    }
+
+    /// <summary>The game's state in the model's terms.</summary>
+    public RuleState Read()
+    {
+        var s = new RuleState(level)
+        {
+            player = player.playerPos with { z = 0 },
+            lives = player.lives,
+            outcome = won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing,
+        };
+        var sp = gm.theSpawnPoint;
+        s.spawnPointGone = sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved;
+        if (sp != null) s.spawnPoint = sp.tilePosition with { z = 0 };
+        foreach (var corpse in CorpseController.activeCorpses)
+        {
+            int li = level.LavaIndex(corpse.tilePosition with { z = 0 });
+            if (li < 0) throw new InvalidOperationException($"a corpse lies on ({corpse.tilePosition.x},{corpse.tilePosition.y}), which is no lava");
+            s.corpses[li] = true;
+        }
+        for (int i = 0; i < level.walls.Count; i++) s.wallRaised[i] = WallObject.IsWallAt(level.walls[i].cell);
+        var switches = host.world.FindObjectsOfType<SwitchObject>();
+        for (int i = 0; i < level.switches.Count; i++)
+        {
+            var cell = level.switches[i].cell;
+            s.switchActive[i] = switches.First(w => w.tilemapPosition.x == cell.x && w.tilemapPosition.y == cell.y).active;
+        }
+        var enemies = EnemyController.activeEnemies;
+        if (enemies.Count != s.enemies.Length) throw new InvalidOperationException($"the game has {enemies.Count} enemies, the map {s.enemies.Length}");
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            s.enemies[i] = enemies[i].currentTilePosition with { z = 0 };
+            s.enemyWalk[i] = enemies[i].currentWalkDirection with { z = 0 };
+        }
+        return s;
+    }
+
+    public string Describe() => Read().Describe(level);
+
+    public void Dispose() => game.Dispose();
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Mirvo.Engine;
+using Mirvo.Solver;
+
+namespace Mirvo.Tests.Solver;
+
+/// <summary>
+/// Every level of the scene list is proved winnable, and its shortest solution and
+/// seeded random play agree turn by turn between the rule model and the real game.
+/// </summary>
+public class HonestyTests
+{
+    private const int RandomRuns = 20;
+    private const int RandomLength = 30;
+
+    public static TheoryData<string> SceneListLevels()
+    {
+        var data = new TheoryData<string>();
+        var root = ResourceStore.FindContentRoot()!;
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "data", "NOWRITE_curr_scenes_list.json")));
+        foreach (var name in doc.RootElement.GetProperty("sceneNames").EnumerateArray())
+        {
+            if (name.GetString() is { } s && s != "Menu") data.Add(s);
+        }
+        return data;
+    }
+
+    private static string MapOf(string level) => Path.Combine(ResourceStore.FindContentRoot()!, "levels", level + ".tmx");
+
+    [Theory]
+    [MemberData(nameof(SceneListLevels))]
+    public void The_level_is_proved_winnable_and_the_game_agrees_with_the_model(string levelName)
+    {
+        var map = MapOf(levelName);
+        var result = new LevelSolver(SolverLevel.Load(map)).Solve();
+        Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
+
+        var end = ModelCheck.Replay(map, result.solution);
+        Assert.Equal(Outcome.Won, end.outcome);
+
+        int seed = levelName.Aggregate(17, (h, c) => h * 31 + c);
+        for (int run = 0; run < RandomRuns; run++) ModelCheck.RandomPlay(map, seed + run, RandomLength);
+    }
+}

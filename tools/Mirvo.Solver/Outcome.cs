@@ -1,0 +1,8 @@
+namespace Mirvo.Solver;
+
+public enum Outcome : byte
+{
+    Playing,
+    Won,
+    Lost,
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Mirvo.Solver;
+
+// Proves levels can be won: one map, or with --all every level of the scene list.
+int budget = LevelSolver.DefaultBudget;
+var files = new List<string>();
+bool all = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--all": all = true; break;
+        case "--budget" when i + 1 < args.Length && int.TryParse(args[i + 1], out var b) && b > 0: budget = b; i++; break;
+        case "-h" or "--help":
+            Console.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES]");
+            Console.WriteLine("  prints whether each level can be won, the fewest moves and one shortest solution");
+            Console.WriteLine("  moves: U D L R steps; tDIRn throws (DIR in U D L R UL UR DL DR, n = 1..3)");
+            return 0;
+        default: files.Add(args[i]); break;
+    }
+}
+
+var levelsDir = FindLevels();
+if (all)
+{
+    if (levelsDir == null)
+    {
+        Console.Error.WriteLine("solver: cannot find content/levels (run from the repository)");
+        return 2;
+    }
+    var listPath = Path.Combine(levelsDir, "..", "data", "NOWRITE_curr_scenes_list.json");
+    try
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(listPath));
+        foreach (var name in doc.RootElement.GetProperty("sceneNames").EnumerateArray())
+        {
+            var s = name.GetString();
+            if (!string.IsNullOrEmpty(s) && s != "Menu") files.Add(Path.Combine(levelsDir, s + ".tmx"));
+        }
+    }
+    catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"solver: cannot read the scene list {listPath}: {e.Message}");
+        return 2;
+    }
+}
+if (files.Count == 0)
+{
+    Console.Error.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES]");
+    return 2;
+}
+
+var total = Stopwatch.StartNew();
+int failed = 0;
+foreach (var file in files)
+{
+    var watch = Stopwatch.StartNew();
+    string name = Path.GetFileNameWithoutExtension(file);
+    string line;
+    bool ok;
+    try
+    {
+        var level = SolverLevel.Load(file);
+        var result = new LevelSolver(level, budget).Solve();
+        ok = result.verdict == Verdict.Winnable;
+        line = $"{result.Describe()} ({result.statesSeen} states)";
+    }
+    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+    {
+        ok = false;
+        line = $"FAILED: cannot read the level: {e.Message}";
+    }
+    catch (Exception e)
+    {
+        ok = false;
+        line = $"FAILED: {e.GetType().Name}: {e.Message}";
+    }
+    if (!ok && !line.StartsWith("FAILED", StringComparison.Ordinal)) line = "FAILED: " + line;
+    if (!ok) failed++;
+    Console.WriteLine(files.Count == 1 && !all ? $"{name}: {line} [{watch.Elapsed.TotalMilliseconds:0} ms]" : $"{name,-8} {line} [{watch.Elapsed.TotalMilliseconds:0} ms]");
+}
+if (files.Count > 1 || all) Console.WriteLine($"solver: {files.Count - failed} of {files.Count} levels proved winnable, {failed} failed, in {total.Elapsed.TotalSeconds:0.00} s");
+return failed == 0 ? 0 : 1;
+
+static string? FindLevels()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "content", "levels");
+        if (Directory.Exists(candidate)) return candidate;
+    }
+    return null;
+}

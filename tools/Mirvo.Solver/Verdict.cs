@@ -1,0 +1,9 @@
+namespace Mirvo.Solver;
+
+public enum Verdict
+{
+    Winnable,
+    Unwinnable,
+    /// <summary>The search met its state budget before settling the question.</summary>
+    Undecided,
+}
