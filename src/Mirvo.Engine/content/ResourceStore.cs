@@ -66,9 +66,23 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>The content folder shipped beside the program, or found above the working folder while developing.</summary>
+    /// <summary>Names a content folder to read instead of the copy beside the program.</summary>
+    public const string OverrideVariable = "MIRVO_CONTENT_DIR";
+
+    /// <summary>
+    /// MIRVO_CONTENT_DIR when it names a folder (designers point it at the source tree, so the
+    /// levels they save in Tiled are the ones the game watches and reloads); otherwise the content
+    /// folder shipped beside the program, or one found above the working folder while developing.
+    /// </summary>
     public static string? FindContentRoot()
     {
+        string? chosen = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            string full = Path.GetFullPath(chosen);
+            if (Directory.Exists(full)) return full;
+            Log.Warning($"{OverrideVariable} names \"{full}\", which is not a folder; the shipped content is used.");
+        }
         string beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
