@@ -12,8 +12,8 @@ namespace Mirvo.Tests.Fuzz;
 /// </summary>
 public class LevelMapFuzzTests : IDisposable
 {
-    private const int Seed = 7151;
-    private const int MutationsPerMap = 16;
+    private static readonly int Seed = FuzzBudget.Seed(7151);
+    private static readonly int MutationsPerMap = 16 * FuzzBudget.Scale;
 
     private static readonly string[] wildNumbers = ["2147483647", "2147483648", "-2147483648", "4294967295", "-1", "0", "99999999999999999999", "1e40", "-0", "NaN"];
     private static readonly char[] wildChars = ['0', '9', '-', ',', 'x', ' ', '"', '<', '&', '.', '\n'];

@@ -12,8 +12,8 @@ namespace Mirvo.Tests.Fuzz;
 /// </summary>
 public class SaveFileFuzzTests : IDisposable
 {
-    private const int Seed = 20240611;
-    private const int MutationsPerRecord = 1000;
+    private static readonly int Seed = FuzzBudget.Seed(20240611);
+    private static readonly int MutationsPerRecord = 1000 * FuzzBudget.Scale;
 
     private static readonly SceneList build = SaveFolder.Scenes("Menu", "0-01", "0-02", "Ünïcode-Level");
 
