@@ -9,8 +9,8 @@ namespace Mirvo.FrameRate;
 /// <summary>
 /// A level with something of everything, for measuring: six enemies pacing their own
 /// corridors behind a wall (they move on every turn but never reach the character),
-/// two switches with their walls and a pair of portals in the character's room, and
-/// an open lane to walk and throw along. Written as a Tiled map, loaded like a shipped one.
+/// two switches with their walls and a pair of portals in the character's room, a strip
+/// of animated lava beside the lane, and an open lane to walk and throw along. Written as a Tiled map, loaded like a shipped one.
 /// </summary>
 public sealed class BusyLevel : IDisposable
 {
@@ -42,6 +42,8 @@ public sealed class BusyLevel : IDisposable
         host.Boot(GameManager.MenuSceneName);
         GameManager.instance!.LoadScene(SceneName, true, true);
         host.Frames(10);
+        // Long idle runs would otherwise open the "still there?" panel and leave for the menu.
+        gm.timeoutTime = float.MaxValue;
         if (host.world.scenes.activeScene.name != SceneName || player == null)
         {
             throw new InvalidOperationException("The busy level did not load: " + string.Join(" | ", host.log.Lines(LogLevel.Error)));
@@ -78,7 +80,7 @@ public sealed class BusyLevel : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    // Rows from the top, as Tiled stores them. W wall, . ground, T target.
+    // Rows from the top, as Tiled stores them. W wall, . ground, T target, L lava (it animates).
     private static readonly string[] rows =
     {
         "WWWWWWWWWWWWWWWW",
@@ -86,7 +88,7 @@ public sealed class BusyLevel : IDisposable
         "WWWWWWWWWWWWWWWW",
         "W.............TW",
         "W..............W",
-        "W..............W",
+        "WLLLLLL........W",
         "WWWWWWWWWWWWWWWW",
     };
 
@@ -103,7 +105,7 @@ public sealed class BusyLevel : IDisposable
             for (int c = 0; c < width; c++)
             {
                 char t = grid[r][c];
-                csv.Append(t == 'W' ? "4" : t == 'T' ? "7" : "1");
+                csv.Append(t == 'W' ? "4" : t == 'T' ? "7" : t == 'L' ? "2" : "1");
                 if (r < height - 1 || c < width - 1) csv.Append(',');
             }
             csv.Append('\n');

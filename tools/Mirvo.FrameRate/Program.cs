@@ -5,18 +5,31 @@ using Mirvo.Game.Player;
 
 // The steady-state frame cost on a busy level, headless: CPU time per frame (median and
 // 99th percentile, Stopwatch ticks around World.RunFrame) and bytes allocated per frame
-// (GC.GetAllocatedBytesForCurrentThread), for four scenarios. Frames that start a turn
-// (the frame a step or throw is accepted) are counted apart: a turn may allocate its
-// messages and routines, a frame of the steady state should not.
-// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario]
-int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5_000;
+// (GC.GetAllocatedBytesForCurrentThread), for four scenarios, drawing described into a
+// backend that discards it. A frame that starts a turn (the step or throw accepted) is
+// counted apart; of the rest, a frame in which a routine started or a message was
+// delivered is an event frame and may allocate (the routine, the payload); every other
+// frame is steady and must allocate nothing. Exit code 1 when one did.
+// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario] [--types]
+// --types also names the allocated types, sampled by the runtime about every 100 KB.
+int frames = 5_000;
+bool types = false;
+foreach (var a in args)
+{
+    if (a == "--types") types = true;
+    else if (int.TryParse(a, out var n)) frames = n;
+}
 
 using var level = new BusyLevel();
+level.host.world.renderer = new DiscardBackend();
 if (level.player.playerPos != BusyLevel.start) throw new InvalidOperationException($"The character starts on {level.player.playerPos}, not {BusyLevel.start}");
 
 var meter = new FrameMeter(frames);
-Console.WriteLine($"Busy level: {EnemyController.activeEnemies.Count} enemies, 2 switches, 2 portals; {frames} measured frames per scenario; Stopwatch {System.Diagnostics.Stopwatch.Frequency} ticks/s");
-Console.WriteLine(FrameMeter.Header);
+var lava = level.host.world.FindObjectOfType<Mirvo.Game.Art.LavaAnimator>();
+int lavaFrame = lava?.currentFrame ?? -1;
+level.host.Frames(50);
+if (lava == null || lava.currentFrame == lavaFrame) throw new InvalidOperationException("The busy level's lava does not animate.");
+Console.WriteLine($"Busy level: {EnemyController.activeEnemies.Count} enemies, 2 switches, 2 portals, animated lava; {frames} measured frames per scenario; Stopwatch {System.Diagnostics.Stopwatch.Frequency} ticks/s");
 
 // Warm up every path once so first-call costs (JIT, lazy caches) stay out of the figures.
 var scenarios = new Scenarios(level, meter);
@@ -24,12 +37,34 @@ scenarios.Walk(2_000, measure: false);
 scenarios.Throw(1_000, measure: false);
 scenarios.Idle(500, measure: false);
 
+using var listener = types ? new AllocationTypes() : null;
+if (listener != null) listener.Drain();
+Console.WriteLine(FrameMeter.Header);
+void Report(string name)
+{
+    Console.WriteLine(meter.Report(name));
+    if (listener != null) { Thread.Sleep(500); Console.WriteLine(listener.Drain()); }
+}
 scenarios.Idle(frames);
-Console.WriteLine(meter.Report("idle"));
+Report("idle");
 scenarios.Walk(frames);
-Console.WriteLine(meter.Report("walking (step frames)"));
+Report("walking (step frames)");
 scenarios.EnemiesMoving(frames);
-Console.WriteLine(meter.Report("enemies moving"));
+Report("enemies moving");
 scenarios.Throw(frames);
-Console.WriteLine(meter.Report("throw in flight"));
-Console.WriteLine($"turn starts seen: {meter.turnStarts}, bytes allocated by them in all: {meter.turnBytes} ({(meter.turnStarts == 0 ? 0 : meter.turnBytes / meter.turnStarts)} per turn)");
+Report("throw in flight");
+// The targets: no steady frame allocates, and even the slow frames fit in one fixed step.
+double stepUs = level.host.world.clock.fixedDeltaTime * 1e6;
+bool failed = false;
+if (meter.allocatingSteadyFrames > 0)
+{
+    Console.WriteLine($"FAIL: {meter.allocatingSteadyFrames} steady frames allocated (target: 0).");
+    failed = true;
+}
+if (meter.worstP99Us > stepUs)
+{
+    Console.WriteLine($"FAIL: a p99 of {meter.worstP99Us:F0} µs is over the fixed step of {stepUs:F0} µs.");
+    failed = true;
+}
+if (!failed) Console.WriteLine($"OK: no steady frame allocated; worst p99 {meter.worstP99Us:F1} µs of a {stepUs:F0} µs step.");
+return failed ? 1 : 0;

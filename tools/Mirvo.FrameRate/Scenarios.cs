@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mirvo.Engine;
 using Mirvo.Game.Enemies;
+using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 
 namespace Mirvo.FrameRate;
@@ -15,25 +16,41 @@ public sealed class Scenarios
     private readonly FrameMeter meter;
     private int walkDir = 1;
 
+    // Messages that mark something happening: every kind but the positions a motion sends on each fixed step.
+    private long eventMessages;
+
     public Scenarios(BusyLevel level, FrameMeter meter)
     {
         this.level = level;
         this.meter = meter;
+        Action<Message> count = _ => eventMessages++;
+        foreach (var type in Enum.GetValues<MessageType>())
+        {
+            if (type == MessageType.LerpPlayerPosition || type == MessageType.LerpEnemyPosition) continue;
+            level.gm.messageHub!._StartListening(type, count, MethodPriority.PreFilter, true);
+        }
     }
 
     private InputState input => level.host.input;
 
-    /// <summary>Runs one frame; counts it when asked, and a frame that started a turn always apart.</summary>
+    /// <summary>
+    /// Runs one frame; counts it when asked, and a frame that started a turn always apart.
+    /// A frame in which a routine started or a message was delivered (other than the
+    /// per-fixed-step positions of a motion) is an event frame: it may allocate the
+    /// routine or the payload. Every other frame is steady and must allocate nothing.
+    /// </summary>
     private void Step(bool measure, bool turnStart = false)
     {
+        long started = level.host.world.routines.startedCount, messages = eventMessages;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         level.Frame();
         long t1 = Stopwatch.GetTimestamp();
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         if (!measure) return;
+        bool isEvent = level.host.world.routines.startedCount != started || eventMessages != messages;
         if (turnStart) meter.AddTurnStart(b1 - b0);
-        else meter.Add(t1 - t0, b1 - b0);
+        else meter.Add(t1 - t0, b1 - b0, isEvent);
     }
 
     private void WaitForInput(bool measure, Func<bool>? counts = null)

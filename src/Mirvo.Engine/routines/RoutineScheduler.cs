@@ -27,15 +27,21 @@ public sealed class RoutineScheduler
     private List<Routine> endOfFrameWaiters = new();
     private List<Routine> scratch = new();
     private readonly List<Routine> all = new();
+    // Waiter lists are handed back when their routine ends, so waiting on a routine costs nothing per wait.
+    private readonly Stack<List<Routine>> spareWaiters = new();
 
     internal RoutineScheduler(GameClock clock) => this.clock = clock;
 
     public int runningCount => all.Count;
 
+    /// <summary>How many routines were started so far (counted even when refused); frame-cost tools tell event frames by it.</summary>
+    public long startedCount { get; private set; }
+
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
+        startedCount++;
         var r = new Routine(owner, body);
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
@@ -172,13 +178,13 @@ public sealed class RoutineScheduler
                 case Routine other:
                     if (other.isDone) continue;
                     r.waitKind = WaitKind.Routine;
-                    (other.waiters ??= new List<Routine>()).Add(r);
+                    (other.waiters ??= RentWaiters()).Add(r);
                     return;
                 case IEnumerator nested:
                     var child = Start(r.owner, nested);
                     if (child.isDone) continue;
                     r.waitKind = WaitKind.Routine;
-                    (child.waiters ??= new List<Routine>()).Add(r);
+                    (child.waiters ??= RentWaiters()).Add(r);
                     return;
                 default:
                     Log.Warning($"A routine of {r.owner} yielded {r.body.Current}; treated as a wait for the next frame.");
@@ -214,5 +220,9 @@ public sealed class RoutineScheduler
                 Step(w);
             }
         }
+        waiters.Clear();
+        spareWaiters.Push(waiters);
     }
+
+    private List<Routine> RentWaiters() => spareWaiters.Count > 0 ? spareWaiters.Pop() : new List<Routine>();
 }

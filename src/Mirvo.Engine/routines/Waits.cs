@@ -12,10 +12,13 @@ public sealed class WaitForEndOfFrame
     public static readonly WaitForEndOfFrame instance = new();
 }
 
-/// <summary>Yield to resume once this many seconds of game time have passed.</summary>
+/// <summary>
+/// Yield to resume once this many seconds of game time have passed. The time is read when
+/// it is yielded, so one instance can be kept and given a new length before each yield.
+/// </summary>
 public sealed class WaitForSeconds
 {
-    public readonly float seconds;
+    public float seconds;
 
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 }

@@ -92,6 +92,7 @@ public partial class MirvoAnimation
     /// <summary>Half-closes and opens the lids, then rests a random while; waits while the eye is busy or a lid is not open.</summary>
     internal IEnumerator Blink()
     {
+        var rest = new WaitForSeconds(0f);
         while (true)
         {
             while (movingEyeball || throwing || exitingTeleporter || GetEyelidCloseAmount(true) > 0f || GetEyelidCloseAmount(false) > 0f)
@@ -100,7 +101,8 @@ public partial class MirvoAnimation
             yield return StartCoroutine(MoveEyelid(false, 0.5f, blinkSpeed));
             StartCoroutine(MoveEyelid(true, 0f, blinkSpeed));
             yield return StartCoroutine(MoveEyelid(false, 0f, blinkSpeed));
-            yield return new WaitForSeconds(world.random.Range(blinkIntervallMin, blinkIntervallMax));
+            rest.seconds = world.random.Range(blinkIntervallMin, blinkIntervallMax);
+            yield return rest;
         }
     }
 
@@ -109,6 +111,7 @@ public partial class MirvoAnimation
     /// <summary>The pupil travels to random points of its look area, one after another, and stops short when the character moves.</summary>
     internal IEnumerator MoveEyeballAround()
     {
+        var rest = new WaitForSeconds(0f);
         while (true)
         {
             while (moving || throwing || shakingAfterMove || walkingIntoWall) yield return null;
@@ -123,7 +126,8 @@ public partial class MirvoAnimation
                 if (moving || throwing || shakingAfterMove) break;
             }
             movingEyeball = false;
-            yield return new WaitForSeconds(world.random.Range(eyeballMoveIntervallMin, eyeballMoveIntervallMax));
+            rest.seconds = world.random.Range(eyeballMoveIntervallMin, eyeballMoveIntervallMax);
+            yield return rest;
         }
     }
 
@@ -190,6 +194,7 @@ public partial class MirvoAnimation
         var s0 = mouth.localScale;
         var st = new Vector3(snoreMouthSize, snoreMouthSize, snoreMouthSize);
         int half = a / 2;
+        var pause = new WaitForSeconds(pauseBetweenSnores);
         while (true)
         {
             for (int i = 0; i < half; i++)
@@ -203,7 +208,8 @@ public partial class MirvoAnimation
                 mouth.localScale = AnimationsHelper.Blend(st, s0, AnimationsHelper.NormalisedTime(i, half));
                 yield return WaitForFixedUpdate.instance;
             }
-            yield return new WaitForSeconds(pauseBetweenSnores);
+            pause.seconds = pauseBetweenSnores;
+            yield return pause;
         }
     }
 

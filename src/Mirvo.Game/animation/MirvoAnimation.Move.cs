@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
@@ -21,6 +22,12 @@ public partial class MirvoAnimation
         MoveIntoTeleporter,
         MoveIntoEnemy,
     }
+
+    // LerpPlayerPosition goes out on every fixed step of a step, so its message and the
+    // box of its Vector2 are made once and rewritten: receivers read the position while
+    // it is delivered and keep a copy if they need one.
+    private readonly object lerpPositionBox = Vector2.Zero;
+    private Message? lerpPositionMessage;
 
     // ---- tuning ----
 
@@ -255,7 +262,8 @@ public partial class MirvoAnimation
         {
             float v = moveCurvePart2.Evaluate(AnimationsHelper.NormalisedTime(i, n2));
             moveCurveGraphValue = v;
-            GameManager.instance?.messageHub?.BroadcastImmediate(new Message(MessageType.LerpPlayerPosition, Blend(root0, rootT, v)));
+            Unsafe.Unbox<Vector2>(lerpPositionBox) = Blend(root0, rootT, v);
+            GameManager.instance?.messageHub?.BroadcastImmediate(lerpPositionMessage ??= new Message(MessageType.LerpPlayerPosition, lerpPositionBox));
             SetPos(p, Blend(p1, p0, v));
             SetPos(s1, Blend(s11, s10, v));
             SetPos(s2, Blend(s21, s20, v));

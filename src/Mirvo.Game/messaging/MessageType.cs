@@ -63,6 +63,7 @@ public enum MessageType : int
     WallActivated = 800,
 
     // Player animation
+    /// <summary>Sent on every fixed step of a step; its boxed Vector2 is reused, so copy the value to keep it.</summary>
     LerpPlayerPosition = 900,
     PlayerMoveAnimationStateUpdated = 901,
     PlayerVictoryAnimationFinished = 902,

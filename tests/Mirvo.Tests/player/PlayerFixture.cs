@@ -43,7 +43,7 @@ public sealed class PlayerFixture : IDisposable
             .Add("S", 1, new TextObject("SpawnPoint"));
         TiledScenes.Add(game, folder.Write("level.tmx", level.Map()));
         game.Start("Menu");
-        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, m.data)).messages;
+        messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, Kept(m.data))).messages;
         TiledScenes.LoadFromMenu(game);
         foreach (var (cell, symbol) in level.Cells())
         {
@@ -108,6 +108,9 @@ public sealed class PlayerFixture : IDisposable
     public void Broadcast(MessageType type, object? data) => gm.messageHub!.BroadcastImmediate(new Message(type, data));
 
     public void Queue(MessageType type, object? data) => gm.messageHub!._PushQueue(new Message(type, data));
+
+    // The step's position payload is one box rewritten on every fixed step: keep a copy.
+    private static object? Kept(object? data) => data is Vector2 v ? v : data;
 
     /// <summary>A world point as the messages carry it.</summary>
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
