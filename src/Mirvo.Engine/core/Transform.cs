@@ -37,6 +37,14 @@ public sealed class Transform
     }
 
     /// <summary>Re-parents the object; keeps its world placement when <paramref name="worldPositionStays"/>.</summary>
+    /// <summary>Moves this object to the front of its parent's children: drawn first, under its siblings.</summary>
+    public void SetAsFirstSibling()
+    {
+        if (parent == null) return;
+        parent._children.Remove(this);
+        parent._children.Insert(0, this);
+    }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;

@@ -29,7 +29,14 @@ public static class FireworksBuilder
     {
         RegisterRockets(world.templates);
         var parent = won.panel != null ? won.panel.transform : won.transform;
-        var stage = UIFactory.CreateRect(parent, "Fireworks").Stretch();
+        // On the panel's box, first among its children: over the box, under its words and buttons.
+        Transform? box = null;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            if (parent.GetChild(i).gameObject.name == "Box") box = parent.GetChild(i);
+        }
+        var stage = UIFactory.CreateRect(box ?? parent, "Fireworks").Stretch();
+        if (box != null) stage.transform.SetAsFirstSibling();
         var show = stage.gameObject.AddComponent<FireworksManager>();
         show.spawnCenter = new Vector3(0.5f, 0f, 10f);
         show.spawnAreaSize = new Vector2(15f, 0f);
