@@ -1,5 +1,4 @@
 using Mirvo.Engine;
-using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 using Mirvo.Solver;
@@ -53,44 +52,9 @@ public sealed partial class SoakBot
     }
 
     /// <summary>The game's state in the model's terms.</summary>
-    private RuleState Read()
-    {
-        var lv = solverLevel!;
-        var p = player ?? throw new InvalidOperationException("the level has no character");
-        var g = gm;
-        var s = new RuleState(lv)
-        {
-            player = p.playerPos with { z = 0 },
-            lives = p.lives,
-            outcome = won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing,
-        };
-        var sp = g.theSpawnPoint;
-        s.spawnPointGone = sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved;
-        if (sp != null) s.spawnPoint = sp.tilePosition with { z = 0 };
-        foreach (var corpse in CorpseController.activeCorpses)
-        {
-            int li = lv.LavaIndex(corpse.tilePosition with { z = 0 });
-            if (li < 0) throw new InvalidOperationException($"a corpse lies on ({corpse.tilePosition.x},{corpse.tilePosition.y}), which is no lava");
-            s.corpses[li] = true;
-        }
-        for (int i = 0; i < lv.walls.Count; i++) s.wallRaised[i] = WallObject.IsWallAt(lv.walls[i].cell);
-        var switches = host.world.FindObjectsOfType<SwitchObject>();
-        for (int i = 0; i < lv.switches.Count; i++)
-        {
-            var cell = lv.switches[i].cell;
-            var sw = switches.FirstOrDefault(w => w.tilemapPosition.x == cell.x && w.tilemapPosition.y == cell.y)
-                ?? throw new InvalidOperationException($"no switch on ({cell.x},{cell.y})");
-            s.switchActive[i] = sw.active;
-        }
-        var enemies = EnemyController.activeEnemies;
-        if (enemies.Count != s.enemies.Length) throw new InvalidOperationException($"the game has {enemies.Count} enemies, the map {s.enemies.Length}");
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            s.enemies[i] = enemies[i].currentTilePosition with { z = 0 };
-            s.enemyWalk[i] = enemies[i].currentWalkDirection with { z = 0 };
-        }
-        return s;
-    }
+    private RuleState Read() =>
+        GameStateReader.Read(solverLevel!, host.world, gm, player ?? throw new InvalidOperationException("the level has no character"),
+            won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     /// <summary>
     /// The game saves when the application is sent away, as a phone does; the file must then

@@ -1,5 +1,4 @@
 using Mirvo.Engine;
-using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
@@ -99,39 +98,8 @@ public sealed class GameReplay : IDisposable
     }
 
     /// <summary>The game's state in the model's terms.</summary>
-    public RuleState Read()
-    {
-        var s = new RuleState(level)
-        {
-            player = player.playerPos with { z = 0 },
-            lives = player.lives,
-            outcome = won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing,
-        };
-        var sp = gm.theSpawnPoint;
-        s.spawnPointGone = sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved;
-        if (sp != null) s.spawnPoint = sp.tilePosition with { z = 0 };
-        foreach (var corpse in CorpseController.activeCorpses)
-        {
-            int li = level.LavaIndex(corpse.tilePosition with { z = 0 });
-            if (li < 0) throw new InvalidOperationException($"a corpse lies on ({corpse.tilePosition.x},{corpse.tilePosition.y}), which is no lava");
-            s.corpses[li] = true;
-        }
-        for (int i = 0; i < level.walls.Count; i++) s.wallRaised[i] = WallObject.IsWallAt(level.walls[i].cell);
-        var switches = host.world.FindObjectsOfType<SwitchObject>();
-        for (int i = 0; i < level.switches.Count; i++)
-        {
-            var cell = level.switches[i].cell;
-            s.switchActive[i] = switches.First(w => w.tilemapPosition.x == cell.x && w.tilemapPosition.y == cell.y).active;
-        }
-        var enemies = EnemyController.activeEnemies;
-        if (enemies.Count != s.enemies.Length) throw new InvalidOperationException($"the game has {enemies.Count} enemies, the map {s.enemies.Length}");
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            s.enemies[i] = enemies[i].currentTilePosition with { z = 0 };
-            s.enemyWalk[i] = enemies[i].currentWalkDirection with { z = 0 };
-        }
-        return s;
-    }
+    public RuleState Read() =>
+        GameStateReader.Read(level, host.world, gm, player, won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     public string Describe() => Read().Describe(level);
 
