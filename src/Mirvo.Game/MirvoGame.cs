@@ -34,12 +34,19 @@ public static class MirvoGame
     public static SceneCatalog CreateCatalog(ResourceStore resources)
     {
         var catalog = new SceneCatalog();
-        var list = resources.LoadJson<SceneList>(GameManager.ScenesListAssetName) ?? new SceneList();
+        var list = SceneList.Load(resources, GameManager.ScenesListAssetName) ?? new SceneList();
         if (!list.sceneNames.Contains(GameManager.MenuSceneName)) list.sceneNames.Insert(0, GameManager.MenuSceneName);
         var palette = TilePalette.FromTileset(resources.contentRoot == null ? null : Path.Combine(resources.contentRoot, "tilesets", "mirvo.tsx"));
         var loader = new LevelLoader(CreateVocabulary(), palette);
         foreach (var name in list.sceneNames)
         {
+            if (catalog.Get(name) != null)
+            {
+                // The scenes before the duplicate still make a game; the player data stops at the same name.
+                Log.Error(SceneList.DuplicateNameError);
+                Log.Error($"The scene \"{name}\" is in the scene list twice; the scenes from there on are left out of the build.");
+                break;
+            }
             if (name == GameManager.MenuSceneName)
             {
                 string mapPath = resources.contentRoot == null ? Mirvo.Game.LevelMap.LevelSelectMap.FileName : Path.Combine(resources.contentRoot, "levels", Mirvo.Game.LevelMap.LevelSelectMap.FileName);

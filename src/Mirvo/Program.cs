@@ -5,15 +5,19 @@ using Mirvo.Game;
 // Every line goes to the terminal and to the log file beside the save, which a
 // player can send in when something went wrong.
 Log.AddSink(new StderrLogSink());
-using var logFile = new FileLogSink(DataFolder.Resolve());
-Log.AddSink(logFile);
+// The folder is claimed first: a second copy of the game must not even turn over the
+// running copy's log, and plays on without saving (the game tells the player so).
+using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
+using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
+if (logFile != null) Log.AddSink(logFile);
 
 var content = new ResourceStore(ResourceStore.FindContentRoot());
 MirvoGame.watchLevelFiles = true;
 var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
+world.dataFolder = dataFolder;
 var host = new RaylibHost(MirvoGame.Title);
 // The first scene loads once the window is up, so its objects find drawing and sound ready.
 int exitCode = host.Run(world, MirvoGame.FirstScene);
 
-Log.RemoveSink(logFile);
+if (logFile != null) Log.RemoveSink(logFile);
 return exitCode;

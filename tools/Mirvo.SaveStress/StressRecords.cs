@@ -46,9 +46,9 @@ public static class StressRecords
             labelWalls = false,
             useVibration = false,
             skipDemoPanelUsed = true,
-            zoomAmount = 6f,
+            zoomAmount = 4.5f,
             sfxVolume = 0.2f,
-            swipeSensitivity = 30f,
+            swipeSensitivity = 18f,
             lastMainMenuCameraPos = new Vector3(-4f, 5f, -6f),
             lastPlayedLevel = new string('b', 1_000),
         };

@@ -48,6 +48,10 @@ public sealed class World
     public readonly UISystem ui;
     public readonly ResourceStore resources;
     public IPlatform platform;
+    /// <summary>What the player must read in the window; the game's notice banner shows it.</summary>
+    public readonly NoticeBoard notices = new();
+    /// <summary>The data folder as the program claimed it at start; null in tests and tools, which use <see cref="DataFolder.Resolve"/> freely.</summary>
+    public DataFolderClaim? dataFolder;
     public IRenderBackend renderer;
     public IAudioBackend audio;
 

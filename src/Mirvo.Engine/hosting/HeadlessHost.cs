@@ -12,9 +12,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame; the default equals the fixed step, so every frame holds exactly one.</summary>
     public float frameTime;
 
-    public HeadlessHost(SceneCatalog? catalog = null, ObjectTemplates? templates = null, int seed = 1, float frameTime = 0.02f)
+    public HeadlessHost(SceneCatalog? catalog = null, ObjectTemplates? templates = null, int seed = 1, float frameTime = 0.02f, ResourceStore? resources = null)
     {
-        world = new World(catalog, templates, seed);
+        world = new World(catalog, templates, seed, resources);
         this.frameTime = frameTime;
         Log.AddSink(log);
     }

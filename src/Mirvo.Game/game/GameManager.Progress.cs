@@ -6,15 +6,84 @@ namespace Mirvo.Game.Flow;
 // The player's progress: loading and saving it, the first unlock states and winning.
 public partial class GameManager
 {
+    /// <summary>
+    /// Why this run must not write the save file, in words for the player, or null when
+    /// it may: the data folder cannot be used or is another running copy's; the scene
+    /// list could not be read (the record would lose every level); or the save file
+    /// exists but cannot be opened (until a later read succeeds).
+    /// </summary>
+    public string? saveBlockedReason => folderProblem ?? sceneListProblem ?? unreadableSaveProblem;
+
+    private string? folderProblem, sceneListProblem, unreadableSaveProblem;
+    private bool toldSaveFailed;
+
     public void LoadPlayerData()
     {
-        _playerData = SaveFile.Load(datapath, sceneList ?? new SceneList());
+        var read = SaveFile.Read(datapath, sceneList ?? new SceneList());
+        _playerData = read.data;
+        switch (read.outcome)
+        {
+            case SaveReadOutcome.Unreadable:
+                unreadableSaveProblem = Show($"Your saved progress could not be opened ({read.problem}). It is left untouched, and nothing is saved over it until it can be read.");
+                break;
+            case SaveReadOutcome.Damaged:
+                Show(read.damagedCopy == null
+                    ? $"Your saved progress was damaged and could not be read ({read.problem}). You start with new progress."
+                    : $"Your saved progress was damaged and could not be read ({read.problem}). You start with new progress; the old file is kept as \"{read.damagedCopy}\".");
+                break;
+        }
     }
 
-    public void SavePlayerData()
+    /// <summary>Writes the save unless this run must not; returns whether it was written.</summary>
+    public bool SavePlayerData()
     {
-        if (_playerData == null) return;
-        SaveFile.Save(datapath, _playerData);
+        if (_playerData == null) return false;
+        if (unreadableSaveProblem != null) ReadUnreadableSaveAgain();
+        if (saveBlockedReason != null) return false;
+        if (SaveFile.Save(datapath, _playerData, out string? problem)) return true;
+        if (!toldSaveFailed)
+        {
+            // Said once: a disk that stays full would otherwise repeat it at every save.
+            toldSaveFailed = true;
+            world.notices.Post($"Your progress could not be saved ({problem}). The game tries again at the next save.");
+        }
+        return false;
+    }
+
+    // Before the save is read: the folder the program claimed, and the scene list.
+    private void CheckWhereToSave(bool sceneListRead)
+    {
+        var claim = world.dataFolder;
+        if (claim != null && !claim.canSave) folderProblem = Tell(claim.problem!);
+        if (!sceneListRead)
+        {
+            sceneListProblem = Tell($"The game's list of levels (\"{world.resources.DataPath(ScenesListAssetName)}\") could not be read. Your saved progress is left untouched: nothing is saved in this run.");
+        }
+    }
+
+    // The player reads it in the window; the log keeps it for a report.
+    private string Tell(string text)
+    {
+        Log.Error(text);
+        return Show(text);
+    }
+
+    // For what the save code has logged already, in its own words.
+    private string Show(string text)
+    {
+        world.notices.Post(text);
+        return text;
+    }
+
+    // The file could not be opened at start. Once it can, this run's progress joins what it
+    // holds and saving goes on; until then it is not overwritten.
+    private void ReadUnreadableSaveAgain()
+    {
+        var read = SaveFile.Read(datapath, sceneList ?? new SceneList());
+        if (read.outcome == SaveReadOutcome.Unreadable) return;
+        unreadableSaveProblem = null;
+        if (read.outcome == SaveReadOutcome.Read) _playerData!.MergeFrom(read.data);
+        Log.Info($"The save file \"{datapath}\" can be read again; this run's progress is joined to it.");
     }
 
     public void InitializeLevelStates()
@@ -60,6 +129,8 @@ public partial class GameManager
         {
             playerData.unlockedBranches.Add(ProgressionBranch.Final);
         }
+        // A win is the progress a crash would hurt most to lose.
+        SavePlayerData();
     }
 
     /// <summary>

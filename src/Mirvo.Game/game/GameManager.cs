@@ -53,8 +53,8 @@ public partial class GameManager : Component
     public string? lastLevelPlayed;
     public string levelSplitName = "0-15";
     public int numberOfLevelsForUnite = 45;
-    public float minSensitivity = 4f;
-    public float maxSensitivity = 25f;
+    public float minSensitivity = PlayerData.MinSwipeSensitivity;
+    public float maxSensitivity = PlayerData.MaxSwipeSensitivity;
     public List<string> noLoadNames = new() { "Menu", "Credits", "" };
     public Dictionary<ProgressionBranch, List<LevelData>> levelProgression = new();
     public List<Tile> floorTiles = new();
@@ -130,12 +130,16 @@ public partial class GameManager : Component
             Log.Error($"The object template \"{UiTemplateName}\" has no UIController; the game runs without its interface.");
         }
 
+        // Up before anything can go wrong with the save, so the player reads about it.
+        NoticeBanner.Build(world);
         world.scenes.sceneLoaded += OnSceneLoaded;
         world.scenes.activeSceneChanged += OnActiveSceneChanged;
 
-        sceneList = world.resources.LoadJson<SceneList>(ScenesListAssetName) ?? new SceneList();
-        datapath = Path.Combine(DataFolder.Resolve(), SaveFileName);
+        var list = SceneList.Load(world.resources, ScenesListAssetName);
+        sceneList = list ?? new SceneList();
+        datapath = Path.Combine(world.dataFolder?.path ?? DataFolder.Resolve(), SaveFileName);
         firstLoadExecuted = false;
+        CheckWhereToSave(sceneListRead: list != null);
         LoadPlayerData();
         // The wall-marking option would otherwise only take effect once the options screen is opened.
         SwitchObject.SYMBOLS_ENABLED = playerData.labelWalls;

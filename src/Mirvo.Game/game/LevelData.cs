@@ -33,11 +33,13 @@ public sealed class LevelData
         SaveFile.WriteText(writer, name);
     }
 
-    /// <summary>Reads one level record; fails with <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> on damage.</summary>
+    /// <summary>
+    /// Reads one level record; a state this build does not know reads as undecided.
+    /// Fails with <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> on damage.
+    /// </summary>
     public static LevelData Deserialize(BinaryReader reader)
     {
-        var state = SaveFile.ReadEnum<LevelUnlockState>(reader, "unlock state");
-        string name = SaveFile.ReadText(reader, "level name");
-        return new LevelData(name, state);
+        var record = SavedLevelRecord.Deserialize(reader);
+        return new LevelData(record.name, record.knownState);
     }
 }

@@ -20,41 +20,69 @@ public static class SaveFile
     /// a first run; a file that cannot be read is logged once and also gives a first
     /// run's data, so nothing half-read survives. Never throws.
     /// </summary>
-    public static PlayerData Load(string path, SceneList sceneList)
+    public static PlayerData Load(string path, SceneList sceneList) => Read(path, sceneList).data;
+
+    /// <summary>
+    /// Reads the save and says how it went. A damaged file is copied aside and gives a
+    /// first run's data; a file that exists but cannot be opened at all (permissions,
+    /// another program holding it) also gives a first run's data, but is reported as
+    /// <see cref="SaveReadOutcome.Unreadable"/> so the caller can leave it alone until a
+    /// later read succeeds. Never throws.
+    /// </summary>
+    public static SaveReadResult Read(string path, SceneList sceneList)
     {
-        if (!File.Exists(path)) return FirstRun(sceneList);
+        if (!File.Exists(path)) return new(FirstRun(sceneList), SaveReadOutcome.Missing, null);
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length == 0) throw new InvalidDataException("The file is empty.");
-            // A crash can leave a file whose blocks were allocated but never written;
-            // zeros would otherwise read as a valid record with every option at 0.
-            if (OnlyZeros(stream)) throw new InvalidDataException("The file holds nothing but zero bytes.");
-            stream.Position = 0;
-            using var reader = new BinaryReader(stream, strictUtf8);
-            return PlayerData.Deserialize(reader, sceneList);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not open the save file \"{path}\": {e.Message} The file is left as it is and nothing is saved over it until it can be read.", e);
+            return new(FirstRun(sceneList), SaveReadOutcome.Unreadable, e.Message);
+        }
+        try
+        {
+            using (stream)
+            {
+                if (stream.Length == 0) throw new InvalidDataException("The file is empty.");
+                // A crash can leave a file whose blocks were allocated but never written;
+                // zeros would otherwise read as a valid record with every option at 0.
+                if (OnlyZeros(stream)) throw new InvalidDataException("The file holds nothing but zero bytes.");
+                stream.Position = 0;
+                using var reader = new BinaryReader(stream, strictUtf8);
+                return new(PlayerData.Deserialize(reader, sceneList), SaveReadOutcome.Read, null);
+            }
+        }
+        catch (IOException e) when (e is not EndOfStreamException)
+        {
+            // The disk failed under the read: the bytes may be fine, so treat it like a file that cannot be opened.
+            Log.Error($"Could not read the save file \"{path}\": {e.Message} The file is left as it is and nothing is saved over it until it can be read.", e);
+            return new(FirstRun(sceneList), SaveReadOutcome.Unreadable, e.Message);
         }
         catch (Exception e)
         {
             // The next save replaces the file, so keep the damaged one for whoever wants to recover it.
-            string kept = KeepDamaged(path);
-            Log.Error($"Could not read the save file \"{path}\": {e.Message} Starting with new progress{kept}.", e);
-            return FirstRun(sceneList);
+            string? kept = KeepDamaged(path);
+            string keptText = kept == null ? "" : $"; the damaged file is kept as \"{kept}\"";
+            Log.Error($"Could not read the save file \"{path}\": {e.Message} Starting with new progress{keptText}.", e);
+            return new(FirstRun(sceneList), SaveReadOutcome.Damaged, e.Message, kept);
         }
     }
 
     public static string DamagedPathFor(string path) => path + ".damaged";
 
-    private static string KeepDamaged(string path)
+    private static string? KeepDamaged(string path)
     {
         try
         {
             File.Copy(path, DamagedPathFor(path), overwrite: true);
-            return $"; the damaged file is kept as \"{DamagedPathFor(path)}\"";
+            return DamagedPathFor(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "";
+            return null;
         }
     }
 
@@ -63,8 +91,12 @@ public static class SaveFile
     /// to the disk and only then puts it in place, so a save that fails at any point
     /// leaves the previous file whole. A failure is logged, not retried.
     /// </summary>
-    public static bool Save(string path, PlayerData data)
+    public static bool Save(string path, PlayerData data) => Save(path, data, out _);
+
+    /// <inheritdoc cref="Save(string, PlayerData)"/>
+    public static bool Save(string path, PlayerData data, out string? problem)
     {
+        problem = null;
         string? written = null;
         try
         {
@@ -89,6 +121,7 @@ public static class SaveFile
         catch (Exception e)
         {
             Log.Error($"Could not save the player's data to \"{path}\": {e.Message}", e);
+            problem = e.Message;
             return false;
         }
         finally
@@ -155,17 +188,6 @@ public static class SaveFile
         {
             throw new InvalidDataException($"The {what} is {count}, but only {left} bytes are left at byte {reader.BaseStream.Position}.");
         }
-    }
-
-    // A value the game never writes can only come from damage, and letting it through
-    // would leave a level or branch in a state nothing else in the game knows.
-    internal static T ReadEnum<T>(BinaryReader reader, string what) where T : struct, Enum
-    {
-        long at = reader.BaseStream.Position;
-        int value = reader.ReadInt32();
-        var result = (T)Enum.ToObject(typeof(T), value);
-        if (!Enum.IsDefined(result)) throw new InvalidDataException($"The {what} at byte {at} is {value}, which is no {typeof(T).Name}.");
-        return result;
     }
 
     private static long Remaining(BinaryReader reader) => reader.BaseStream.Length - reader.BaseStream.Position;

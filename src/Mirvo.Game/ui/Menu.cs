@@ -100,6 +100,8 @@ public partial class Menu : Component
 
     private void Show(MenuState next, GameObject? overlay)
     {
+        // Options changed and then a crash would otherwise be lost until the next quit.
+        if (state == MenuState.OptionsScreen && next != MenuState.OptionsScreen) GameManager._instance?.SavePlayerData();
         state = next;
         menuOverlay?.SetActive(menuOverlay == overlay);
         optionsOverlay?.SetActive(optionsOverlay == overlay);

@@ -15,7 +15,8 @@ public class SaveFileFuzzTests : IDisposable
     private static readonly int Seed = FuzzBudget.Seed(20240611);
     private static readonly int MutationsPerRecord = 1000 * FuzzBudget.Scale;
 
-    private static readonly SceneList build = SaveFolder.Scenes("Menu", "0-01", "0-02", "Ünïcode-Level");
+    // The shipped scene list, so records are as long and as varied as a real player's.
+    private static readonly SceneList build = SceneList.Load(new ResourceStore(ResourceStore.FindContentRoot()), GameManager.ScenesListAssetName)!;
 
     // A 7-bit length of int.MaxValue, one of -1, and one whose fifth byte overflows an int.
     private static readonly byte[][] hugeLengths =
@@ -35,10 +36,12 @@ public class SaveFileFuzzTests : IDisposable
         firstRun.unlockedBranches.Add(ProgressionBranch.Default);
         yield return firstRun;
 
-        var played = new PlayerData(build) { lastPlayedLevel = "Ünïcode-Level", zoomAmount = 6.5f, audioVolume = 0.25, labelWalls = false };
-        played.levels["0-01"].unlockState = LevelUnlockState.Finished;
-        played.levels["Ünïcode-Level"].unlockState = LevelUnlockState.Unlocked;
-        played.unlockedBranches = [ProgressionBranch.Default, ProgressionBranch.Portals, ProgressionBranch.Final];
+        // Half the game played, with a level this build no longer has and a name that is not ASCII.
+        var played = new PlayerData(build) { lastPlayedLevel = "2-03", zoomAmount = 3.5f, audioVolume = 0.25, labelWalls = false, swipeSensitivity = 9f, musicVolume = 0.4f };
+        foreach (var level in played.levels.Values) level.unlockState = string.CompareOrdinal(level.name, "2-03") < 0 ? LevelUnlockState.Finished : LevelUnlockState.Locked;
+        played.levels["2-03"].unlockState = LevelUnlockState.Unlocked;
+        played.otherLevels.Add(new SavedLevelRecord((int)LevelUnlockState.Finished, "Ünïcode-Level"));
+        played.unlockedBranches = [ProgressionBranch.Default, ProgressionBranch.Enemies, ProgressionBranch.Portals, ProgressionBranch.SpawnPointSwitch, ProgressionBranch.DefaultHard];
         yield return played;
     }
 
@@ -68,6 +71,7 @@ public class SaveFileFuzzTests : IDisposable
 
         var errors = folder.errors;
         Assert.True(errors.Count <= 1, $"{label}: {string.Join(" | ", errors)}");
+        AssertInRange(loaded, label);
         bool keepsWholeRecord = damaged.AsSpan().StartsWith(clean);
         if (errors.Count == 1) SaveFolder.AssertFirstRun(loaded, build);
         if (keepsWholeRecord) Assert.True(errors.Count == 0 && SaveFolder.Bytes(loaded).AsSpan().SequenceEqual(clean), $"{label}: a trailing change lost the record");
@@ -78,6 +82,20 @@ public class SaveFileFuzzTests : IDisposable
         var reloaded = SaveFile.Load(folder.saveFile, build);
         Assert.True(folder.errors.Count == 0, $"{label}: {string.Join(" | ", folder.errors)}");
         Assert.Equal(SaveFolder.Bytes(loaded), SaveFolder.Bytes(reloaded));
+    }
+
+    // Whatever loads is something the game's screens and systems can take as it is.
+    private static void AssertInRange(PlayerData data, string label)
+    {
+        Assert.True(data.sfxVolume is >= PlayerData.MinVolume and <= PlayerData.MaxVolume, $"{label}: effects volume {data.sfxVolume}");
+        Assert.True(data.musicVolume is >= PlayerData.MinVolume and <= PlayerData.MaxVolume, $"{label}: music volume {data.musicVolume}");
+        Assert.True(data.zoomAmount is >= PlayerData.MinZoom and <= PlayerData.MaxZoom, $"{label}: zoom {data.zoomAmount}");
+        Assert.True(data.swipeSensitivity is >= PlayerData.MinSwipeSensitivity and <= PlayerData.MaxSwipeSensitivity, $"{label}: swipe sensitivity {data.swipeSensitivity}");
+        Assert.True(float.IsFinite(data.lastMainMenuCameraPos.X) && float.IsFinite(data.lastMainMenuCameraPos.Y) && float.IsFinite(data.lastMainMenuCameraPos.Z), $"{label}: map camera {data.lastMainMenuCameraPos}");
+        Assert.Equal(build.sceneNames, data.levels.Keys);
+        Assert.All(data.levels.Values, l => Assert.True(Enum.IsDefined(l.unlockState), $"{label}: {l.name} is {(int)l.unlockState}"));
+        Assert.All(data.unlockedBranches, b => Assert.True(Enum.IsDefined(b), $"{label}: branch {(int)b}"));
+        Assert.DoesNotContain(data.otherLevels, o => data.levels.ContainsKey(o.name));
     }
 
     /// <summary>One to three damages of the kinds disks and crashes cause, applied in turn.</summary>

@@ -33,10 +33,11 @@ public sealed class TestGame : IDisposable
 
     public GameManager gm => GameManager._instance!;
 
-    public HeadlessHost Start(string firstScene)
+    public HeadlessHost Start(string firstScene, Action<World>? beforeBoot = null)
     {
         _host = new HeadlessHost(catalog, templates);
         _host.world.resources.AddText(GameManager.ScenesListAssetName, sceneListJson);
+        beforeBoot?.Invoke(_host.world);
         _host.Boot(firstScene);
         return _host;
     }

@@ -97,7 +97,7 @@ public class SaveCrashTests : IDisposable
         lock (errors) return errors.ToString();
     }
 
-    private static string StressDll()
+    internal static string StressDll()
     {
         string? path = typeof(SaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(m => m.Key == "SaveStressDll")?.Value;

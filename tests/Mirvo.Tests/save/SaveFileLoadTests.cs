@@ -88,6 +88,63 @@ public class SaveFileLoadTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_file_from_a_later_build_keeps_everything_this_build_knows()
+    {
+        // A later build may add unlock states and branches; what this one knows survives.
+        byte[] later = PatchInt(PatchInt(Record(), FirstLevelAt, 4), lastBranchAt, 6);
+
+        var data = LoadBytes(later);
+
+        Assert.Empty(folder.errors);
+        Assert.False(File.Exists(SaveFile.DamagedPathFor(folder.saveFile)));
+        Assert.Equal(new[] { ProgressionBranch.Default, ProgressionBranch.Enemies }, data.unlockedBranches);
+        // The first record written is the first scene's, "Menu": undecided, so the start decides it again.
+        Assert.Equal(LevelUnlockState.Undecided, data.levels["Menu"].unlockState);
+        Assert.Equal((LevelUnlockState.Finished, LevelUnlockState.Unlocked, "0-02"), (data.levels["0-01"].unlockState, data.levels["0-02"].unlockState, data.lastPlayedLevel));
+    }
+
+    [Theory]
+    [InlineData("zoom", 1e30f, 5f)]
+    [InlineData("zoom", -2f, 3f)]
+    [InlineData("swipe", 0f, 4f)]
+    [InlineData("swipe", 1000f, 25f)]
+    [InlineData("music", 3f, 1f)]
+    [InlineData("effects", -0.5f, 0f)]
+    [InlineData("music", 0.4f, 0.4f)]
+    public void Options_out_of_their_controls_range_are_held_to_it(string option, float saved, float loaded)
+    {
+        var data = new PlayerData(build);
+        switch (option)
+        {
+            case "zoom": data.zoomAmount = saved; break;
+            case "swipe": data.swipeSensitivity = saved; break;
+            case "music": data.musicVolume = saved; break;
+            default: data.sfxVolume = saved; break;
+        }
+
+        var read = LoadBytes(SaveFolder.Bytes(data));
+
+        float value = option switch { "zoom" => read.zoomAmount, "swipe" => read.swipeSensitivity, "music" => read.musicVolume, _ => read.sfxVolume };
+        Assert.Equal(loaded, value);
+        Assert.Empty(folder.errors);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_reported_as_such_and_not_set_aside_as_damaged()
+    {
+        byte[] bytes = Record();
+        File.WriteAllBytes(folder.saveFile, bytes);
+        SaveReadResult read;
+        using (new FileStream(folder.saveFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) read = SaveFile.Read(folder.saveFile, build);
+
+        Assert.Equal(SaveReadOutcome.Unreadable, read.outcome);
+        SaveFolder.AssertFirstRun(read.data, build);
+        Assert.False(File.Exists(SaveFile.DamagedPathFor(folder.saveFile)));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.saveFile));
+        Assert.Contains(folder.saveFile, Assert.Single(folder.errors), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         byte[] record = Record();
@@ -109,8 +166,6 @@ public class SaveFileLoadTests : IDisposable
             { "a negative branch count", PatchInt(record, branchCountAt, -1) },
             { "one branch more than the file holds", PatchInt(record, branchCountAt, 4) },
             { "a branch count no file could hold", PatchInt(record, branchCountAt, int.MaxValue) },
-            { "an unlock state the game never writes", PatchInt(record, FirstLevelAt, 0) },
-            { "a branch the game never writes", PatchInt(record, lastBranchAt, 6) },
             { "a level name that is not UTF-8", Patch(record, FirstLevelAt + 5, 0xFF) },
         };
     }

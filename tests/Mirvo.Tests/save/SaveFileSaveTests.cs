@@ -24,14 +24,14 @@ public class SaveFileSaveTests : IDisposable
         string nested = Path.Combine(folder.path, "not", "yet");
         string target = Path.Combine(nested, GameManager.SaveFileName);
 
-        Assert.True(SaveFile.Save(target, Played(5f)));
-        Assert.True(SaveFile.Save(target, Played(7f)));
+        Assert.True(SaveFile.Save(target, Played(3.5f)));
+        Assert.True(SaveFile.Save(target, Played(4.5f)));
 
         Assert.Empty(folder.errors);
         Assert.Equal(new[] { target }, Directory.GetFileSystemEntries(nested));
-        Assert.Equal(SaveFolder.Bytes(Played(7f)), File.ReadAllBytes(target));
+        Assert.Equal(SaveFolder.Bytes(Played(4.5f)), File.ReadAllBytes(target));
         var read = SaveFile.Load(target, build);
-        Assert.Equal((7f, LevelUnlockState.Finished), (read.zoomAmount, read.levels["0-01"].unlockState));
+        Assert.Equal((4.5f, LevelUnlockState.Finished), (read.zoomAmount, read.levels["0-01"].unlockState));
     }
 
     [Theory]

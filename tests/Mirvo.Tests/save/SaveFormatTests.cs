@@ -56,7 +56,7 @@ public class SaveFormatTests
             musicVolume = 0.5f,
             sfxVolume = 0.75f,
             swipeSensitivity = 9.5f,
-            zoomAmount = 6f,
+            zoomAmount = 3.5f,
             lastMainMenuCameraPos = new Vector3(1.5f, -2f, -10f),
             lastPlayedLevel = "0-02",
             unlockedBranches = [ProgressionBranch.Default, ProgressionBranch.Portals, ProgressionBranch.Default, ProgressionBranch.Final, ProgressionBranch.Portals],
@@ -71,7 +71,7 @@ public class SaveFormatTests
         var read = SaveFolder.Read(SaveFolder.Bytes(saved), build);
 
         Assert.Equal(
-            (0.25, true, true, false, false, true, 0.5f, 0.75f, 9.5f, 6f, new Vector3(1.5f, -2f, -10f), "0-02"),
+            (0.25, true, true, false, false, true, 0.5f, 0.75f, 9.5f, 3.5f, new Vector3(1.5f, -2f, -10f), "0-02"),
             (read.audioVolume, read.levelBranchSplitAnimationPlayed, read.levelBranchUniteAnimationPlayed, read.labelWalls,
              read.useVibration, read.skipDemoPanelUsed, read.musicVolume, read.sfxVolume, read.swipeSensitivity,
              read.zoomAmount, read.lastMainMenuCameraPos, read.lastPlayedLevel));
@@ -81,6 +81,8 @@ public class SaveFormatTests
             new[] { LevelUnlockState.Locked, LevelUnlockState.Finished, LevelUnlockState.Unlocked, LevelUnlockState.Undecided },
             read.levels.Values.Select(l => l.unlockState));
         Assert.Equal(new[] { "Menu", "0-01", "0-02", "0-03" }, read.idToName.OrderBy(p => p.Key).Select(p => p.Value));
+        // The dropped level's record is kept aside and goes back into the file unchanged.
+        Assert.Equal(new[] { new SavedLevelRecord((int)LevelUnlockState.Finished, "Removed") }, read.otherLevels);
     }
 
     [Fact]
