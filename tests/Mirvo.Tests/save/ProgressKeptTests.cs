@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Tests.Game;
@@ -126,6 +127,22 @@ public class ProgressKeptTests : IDisposable
         game.host.Frames(2);
 
         Assert.Equal(LevelUnlockState.Finished, SaveFile.Load(saveFile, build).levels["L1"].unlockState);
+    }
+
+    [Fact]
+    public void Closing_the_options_saves_them()
+    {
+        var content = new ResourceStore(ResourceStore.FindContentRoot());
+        using var host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
+        host.Boot(GameManager.MenuSceneName);
+        host.Frames(2);
+        var menu = host.world.FindObjectOfType<Mirvo.Game.UI.Menu>()!;
+        menu.ShowOptionsScreen();
+        host.world.Find("MusicSlider")!.GetComponent<UISlider>()!.value = 0.25f;
+        host.Frames(1);
+        menu.ShowTitleScreen();
+
+        Assert.Equal(0.25f, SaveFile.Load(saveFile, SceneList.Load(content, GameManager.ScenesListAssetName)!).musicVolume);
     }
 
     [Theory]
