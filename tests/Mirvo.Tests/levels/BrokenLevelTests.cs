@@ -42,6 +42,9 @@ public class BrokenLevelTests : IDisposable
     private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") =>
         TiledXml.Map(3, 2, tiles, objects, properties: mapProperties);
 
+    /// <summary>A 10x5 map; its layer's data matches the layer's own size, which may then differ from the map's.</summary>
+    private static string TenByFive(int layerCells = 50) => TiledXml.Map(10, 5, string.Join(",", Enumerable.Repeat("1", layerCells)), StartAndPlayer);
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { "an unknown tile name", Map(tiles: "1,2,1,\n1,1,1"), "is named \"Lave\", which is not a tile of the game" },
@@ -56,6 +59,8 @@ public class BrokenLevelTests : IDisposable
         { "no player", Map(objects: """<object id="1" type="StartPoint" x="64" y="0" width="64" height="64"/>"""), "it has no Player object" },
         { "two players", Map(objects: StartAndPlayer + """<object id="3" type="Player" x="0" y="0" width="64" height="64"/>"""), "it has 2 Player objects" },
         { "an unknown map property", Map(mapProperties: """<properties><property name="gravity" type="float" value="9.8"/></properties>"""), "\"gravity\", which GameManager does not have" },
+        { "a 0x0 layer in a 10x5 map", TenByFive(0).Replace("name=\"Tiles\" width=\"10\" height=\"5\"", "name=\"Tiles\" width=\"0\" height=\"0\""), "layer 'Tiles' is 0x0 tiles, but the map is 10x5" },
+        { "a 100000x100000 map holding a 10x5 layer", TenByFive().Replace("width=\"10\" height=\"5\" tilewidth", "width=\"100000\" height=\"100000\" tilewidth"), "the map is 100000x100000 tiles; a map may be at most 512x512" },
         { "a truncated file", Map()[..400], "cannot be loaded" },
         { "not a map at all", "level 1: walk right", "cannot be loaded" },
     };
