@@ -142,6 +142,32 @@ public class BrokenLevelTests : IDisposable
         Assert.Empty(log.Lines(LogLevel.Error));
     }
 
+    public static TheoryData<string, string?, string> Unopenable => new()
+    {
+        { "gone.tmx", null, "gone.tmx: the file does not exist" },
+        { "broken.tmx", Map(objects: ""), "broken.tmx: it has no StartPoint object" },
+        { "broken.tmx", Map().Replace("name=\"Tiles\" width=\"3\"", "name=\"Tiles\" width=\"2\""), "broken.tmx:5: layer 'Tiles' is 2x2 tiles, but the map is 3x2; every tile layer must cover the whole map" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unopenable))]
+    public void A_level_that_cannot_be_opened_fails_its_load_with_the_problem_for_the_screen(string file, string? text, string error)
+    {
+        string path = Path.Combine(folder, file);
+        if (text != null) File.WriteAllText(path, text);
+        using var game = new TestGame();
+        TiledScenes.Add(game, path);
+        game.Start("Menu");
+
+        var op = game.world.scenes.LoadSceneAsync(TiledScenes.Level);
+        game.host.Frames(2);
+
+        Assert.True(op.isDone && op.failed);
+        Assert.Equal(error, op.error);
+        // The log keeps the full path.
+        Assert.True(game.host.log.Contains(LogLevel.Error, $"The level \"{path}\" cannot be loaded"));
+    }
+
     [Fact]
     public void Loading_a_broken_level_from_the_game_goes_back_to_the_menu()
     {

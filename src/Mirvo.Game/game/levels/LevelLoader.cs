@@ -25,7 +25,13 @@ public sealed class LevelLoader
     }
 
     /// <summary>Reads and checks the map; the builder of its scene, or null when it cannot be played.</summary>
-    public Action<World, Scene>? Open(string path)
+    public Action<World, Scene>? Open(string path) => Open(path, out _);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; for a map that cannot be played, also the problem in one
+    /// line short enough for the screen, naming the file without its folder. The log has the full path.
+    /// </summary>
+    public Action<World, Scene>? Open(string path, out string? problem)
     {
         TiledMap map;
         try
@@ -35,14 +41,17 @@ public sealed class LevelLoader
         catch (TiledFormatException e)
         {
             Log.Error($"The level \"{path}\" cannot be loaded: {e.Message}");
+            problem = e.line > 0 ? $"{Path.GetFileName(e.file)}:{e.line}: {e.problem}" : $"{Path.GetFileName(e.file)}: {e.problem}";
             return null;
         }
-        var problem = Check(map);
-        if (problem != null)
+        var bad = Check(map);
+        if (bad != null)
         {
-            Log.Error($"The level \"{path}\" cannot be loaded: {problem}");
+            Log.Error($"The level \"{path}\" cannot be loaded: {bad}");
+            problem = $"{Path.GetFileName(path)}: {bad}";
             return null;
         }
+        problem = null;
         return (world, scene) => Build(world, map);
     }
 
