@@ -60,7 +60,7 @@ public static class MirvoGame
                 continue;
             }
             string path = resources.contentRoot == null ? name + ".tmx" : Path.Combine(resources.contentRoot, "levels", name + ".tmx");
-            catalog.Add(name, () => loader.Open(path));
+            catalog.Add(name, (out string? problem) => loader.Open(path, out problem));
         }
         return catalog;
     }

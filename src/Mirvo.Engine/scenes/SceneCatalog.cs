@@ -12,6 +12,8 @@ public sealed class SceneCatalog
 
     public SceneDefinition Add(string name, Func<Action<World, Scene>?> prepare) => Add(new SceneDefinition(name, prepare));
 
+    public SceneDefinition Add(string name, SceneOpener open) => Add(new SceneDefinition(name, open));
+
     public SceneDefinition Add(SceneDefinition definition)
     {
         if (byName.ContainsKey(definition.name)) throw new ArgumentException($"The scene \"{definition.name}\" is in the build twice.");

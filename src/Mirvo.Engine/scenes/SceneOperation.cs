@@ -23,6 +23,12 @@ public sealed class SceneOperation
     /// <summary>True when the operation could not be carried out (unknown scene, scene not loaded).</summary>
     public bool failed { get; internal set; }
 
+    /// <summary>
+    /// When it failed, the problem in one line fit for the screen (the log has the
+    /// details, such as a level file's full path); null otherwise.
+    /// </summary>
+    public string? error { get; internal set; }
+
     public float progress => isDone ? 1f : 0f;
 
     /// <summary>The scene this operation loaded, once done.</summary>

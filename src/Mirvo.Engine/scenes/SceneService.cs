@@ -97,7 +97,8 @@ public sealed class SceneService
         var op = new SceneOperation(name, def, mode, unload: false, world.clock.frameCount + Math.Max(1, backgroundLoadFrames));
         if (def == null)
         {
-            Log.Error($"Scene \"{name}\" couldn't be loaded because it is not in the build's scene list.");
+            op.error = $"Scene \"{name}\" couldn't be loaded because it is not in the build's scene list.";
+            Log.Error(op.error);
             op.failed = true;
             op.isDone = true;
         }
@@ -130,7 +131,8 @@ public sealed class SceneService
             var s = GetSceneByName(op.sceneName);
             if (s == null)
             {
-                Log.Warning($"Scene \"{op.sceneName}\" could not be unloaded: it is not loaded.");
+                op.error = $"Scene \"{op.sceneName}\" could not be unloaded: it is not loaded.";
+                Log.Warning(op.error);
                 op.failed = true;
             }
             else
@@ -142,9 +144,10 @@ public sealed class SceneService
         }
 
         var def = op.definition!;
-        var build = def.Prepare();
+        var build = def.Prepare(out string problem);
         if (build == null)
         {
+            op.error = problem;
             op.failed = true;
             op.isDone = true;
             return;

@@ -7,12 +7,19 @@ namespace Mirvo.Engine.Tiled;
 internal sealed class MapParser
 {
     private readonly TiledXml x;
+    private readonly int width;
+    private readonly int height;
     private readonly List<TiledMapTileset> tilesets = new();
     private readonly Dictionary<int, int> objectLines = new();
     private readonly List<TiledTileLayer> tileLayers = new();
     private readonly List<TiledObjectGroup> objectGroups = new();
 
-    private MapParser(TiledXml x) => this.x = x;
+    private MapParser(TiledXml x, int width, int height)
+    {
+        this.x = x;
+        this.width = width;
+        this.height = height;
+    }
 
     public static TiledMap Read(TiledXml x, XElement map, Func<string, string>? readExternal)
     {
@@ -25,8 +32,11 @@ internal sealed class MapParser
         int height = x.RequiredInt(map, "height", 1);
         int tileWidth = x.RequiredInt(map, "tilewidth", 1);
         int tileHeight = x.RequiredInt(map, "tileheight", 1);
+        // Every layer is the map's size, so this bounds what its data may unpack to.
+        if (width > TmxReader.MaxMapSide || height > TmxReader.MaxMapSide)
+            throw x.Error(map, $"the map is {width}x{height} tiles; a map may be at most {TmxReader.MaxMapSide}x{TmxReader.MaxMapSide}");
 
-        var p = new MapParser(x);
+        var p = new MapParser(x, width, height);
         foreach (var t in map.Elements("tileset"))
         {
             int firstGid = x.RequiredInt(t, "firstgid", 1);
@@ -56,8 +66,11 @@ internal sealed class MapParser
     private TiledTileLayer TileLayer(XElement e, bool visible, float opacity)
     {
         string name = TiledXml.Optional(e, "name");
-        int width = x.RequiredInt(e, "width", 0);
-        int height = x.RequiredInt(e, "height", 0);
+        int layerWidth = x.RequiredInt(e, "width", 0);
+        int layerHeight = x.RequiredInt(e, "height", 0);
+        // Tiled writes every layer of a fixed-size map at the map's size; any other is a damaged file.
+        if (layerWidth != width || layerHeight != height)
+            throw x.Error(e, $"layer '{name}' is {layerWidth}x{layerHeight} tiles, but the map is {width}x{height}; every tile layer must cover the whole map");
         var data = e.Element("data") ?? throw x.Error(e, $"layer '{name}' has no <data>");
         var raw = TileDataDecoder.Decode(x, data, width, height, name);
         var layer = new TiledTileLayer(x.OptionalInt(e, "id", 0), name, width, height, visible, opacity, PropertyParser.Read(x, e), raw, tilesets);

@@ -21,7 +21,7 @@ internal static class TileDataDecoder
         uint[] gids = encoding switch
         {
             "csv" => Csv(x, data, layer),
-            "base64" => FromBytes(x, data, layer, Decompress(x, data, layer, compression, Base64(x, data, layer))),
+            "base64" => FromBytes(x, data, layer, Decompress(x, data, layer, compression, Base64(x, data, layer), expected * 4)),
             // Tiled's oldest format: one <tile gid=".."/> per cell.
             "" => data.Elements("tile").Select(t => ParseGid(x, t, TiledXml.Optional(t, "gid", "0"), layer)).ToArray(),
             _ => throw x.Error(data, $"layer '{layer}' has the unknown encoding '{encoding}' (expected csv or base64)"),
@@ -58,7 +58,11 @@ internal static class TileDataDecoder
         }
     }
 
-    private static byte[] Decompress(TiledXml x, XElement data, string layer, string compression, byte[] bytes)
+    /// <summary>
+    /// Unpacks at most one byte more than the layer's cells take, so a stream that
+    /// would inflate to gigabytes is refused after a few bytes instead.
+    /// </summary>
+    private static byte[] Decompress(TiledXml x, XElement data, string layer, string compression, byte[] bytes, long expected)
     {
         if (compression.Length == 0) return bytes;
         if (compression == "zstd")
@@ -72,11 +76,21 @@ internal static class TileDataDecoder
                 "gzip" => new GZipStream(input, CompressionMode.Decompress),
                 _ => throw x.Error(data, $"layer '{layer}' has the unknown compression '{compression}' (expected zlib or gzip)"),
             };
-            using var output = new MemoryStream();
-            unpack.CopyTo(output);
-            return output.ToArray();
+            var output = new byte[expected + 1];
+            int total = 0;
+            while (total < output.Length)
+            {
+                int n = unpack.Read(output, total, output.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > expected)
+                throw x.Error(data, $"layer '{layer}' has {compression} data that unpacks to more than the {expected} bytes of its {expected / 4} tiles");
+            Array.Resize(ref output, total);
+            return output;
         }
-        catch (InvalidDataException e)
+        // Damaged data shows as InvalidDataException, and some of it (a stream asking for a preset dictionary) as a ZLibException, an IOException.
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             throw x.Error(data, $"layer '{layer}' has {compression} data that cannot be decompressed: {e.Message}", e);
         }

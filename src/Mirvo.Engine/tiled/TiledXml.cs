@@ -40,12 +40,16 @@ internal sealed class TiledXml
         return root;
     }
 
-    /// <summary>Reads a whole file from disk, reporting a missing or unreadable one against <paramref name="reportAs"/>.</summary>
+    /// <summary>Reads a whole file from disk, reporting a missing, unreadable or unsuitable one against <paramref name="reportAs"/>.</summary>
     public static string ReadFile(string fullPath, Func<string, string>? readExternal, TiledXml reportAs, XObject? at, string what)
     {
         try
         {
-            return readExternal != null ? readExternal(fullPath) : File.ReadAllText(fullPath);
+            return readExternal != null ? readExternal(fullPath) : TiledFile.ReadText(fullPath, TmxReader.MaxFileBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            throw reportAs.Error(at, $"{what} {e.Message}", e);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or KeyNotFoundException)
         {

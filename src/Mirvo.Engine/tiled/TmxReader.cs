@@ -8,6 +8,15 @@ namespace Mirvo.Engine.Tiled;
 /// </summary>
 public static class TmxReader
 {
+    /// <summary>
+    /// The largest map or tileset file read. A 512x512 layer of flipped tiles as CSV
+    /// is about 3 MiB; anything far past that is not a level.
+    /// </summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>The most cells a map may have on a side; the largest level is far smaller, the benchmarks use 256.</summary>
+    public const int MaxMapSide = 512;
+
     public static TiledMap ReadMap(string path)
     {
         var x = new TiledXml(path);

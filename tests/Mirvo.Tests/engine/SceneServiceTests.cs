@@ -42,6 +42,7 @@ public class SceneServiceTests : IDisposable
         Assert.False(op.isDone);
         host.Frames(1);
         Assert.True(op.isDone);
+        Assert.Null(op.error);
         Assert.Equal(new[] { "awake objB in active B", "active A->B", "loaded B Single" }, trace);
         Assert.Null(host.world.Find("objA"));
         Assert.Equal(1, host.world.scenes.activeScene.buildIndex);
@@ -85,7 +86,32 @@ public class SceneServiceTests : IDisposable
         var op = host.world.scenes.LoadSceneAsync("Nowhere");
         host.Frames(1);
         Assert.True(op.isDone && op.failed);
+        Assert.Equal("Scene \"Nowhere\" couldn't be loaded because it is not in the build's scene list.", op.error);
         Assert.True(host.log.Contains(LogLevel.Error, "Nowhere"));
+        Assert.Equal("A", host.world.scenes.activeScene.name);
+    }
+
+    [Theory]
+    [InlineData("Says", "C.tmx: the file does not exist")]
+    [InlineData("Throws", "Scene \"Throws\" could not be opened: the disk is gone")]
+    [InlineData("Silent", "Scene \"Silent\" could not be opened.")]
+    public void A_scene_that_cannot_be_opened_fails_its_load_with_the_problem_and_leaves_the_scene_there(string name, string error)
+    {
+        var catalog = host.world.scenes.catalog;
+        catalog.Add("Says", (out string? problem) =>
+        {
+            problem = "C.tmx: the file does not exist";
+            return null;
+        });
+        catalog.Add("Throws", (out string? problem) => throw new IOException("the disk is gone"));
+        catalog.Add("Silent", () => null);
+        host.Boot("A");
+
+        var op = host.world.scenes.LoadSceneAsync(name);
+        host.Frames(1);
+
+        Assert.True(op.isDone && op.failed);
+        Assert.Equal(error, op.error);
         Assert.Equal("A", host.world.scenes.activeScene.name);
     }
 }

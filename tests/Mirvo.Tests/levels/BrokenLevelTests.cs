@@ -42,20 +42,39 @@ public class BrokenLevelTests : IDisposable
     private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") =>
         TiledXml.Map(3, 2, tiles, objects, properties: mapProperties);
 
+    /// <summary>A 10x5 map; its layer's data matches the layer's own size, which may then differ from the map's.</summary>
+    private static string TenByFive(int layerCells = 50) => TiledXml.Map(10, 5, string.Join(",", Enumerable.Repeat("1", layerCells)), StartAndPlayer);
+
+    /// <summary>The start point and player, and one more object of this class and box (x, y, width, height in pixels).</summary>
+    private static string With(string type, string box, string startPoint = "x=\"64\" y=\"0\" width=\"64\" height=\"64\"") => $"""
+          <object id="1" type="StartPoint" {startPoint}/>
+          <object id="2" type="Player" x="64" y="0" width="64" height="64"/>
+          <object id="3" type="{type}" {box}/>
+        """;
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { "an unknown tile name", Map(tiles: "1,2,1,\n1,1,1"), "is named \"Lave\", which is not a tile of the game" },
         { "a tile without a name", Map(tiles: "1,3,1,\n1,1,1"), "has no name" },
         { "an unknown object class", Map(objects: StartAndPlayer + """<object id="3" type="Goblin" x="0" y="0" width="64" height="64"/>"""), "\"Goblin\", which is not a kind of level object" },
         { "an object without a class", Map(objects: StartAndPlayer + """<object id="3" x="0" y="0" width="64" height="64"/>"""), "object 3 has no class" },
-        { "an unknown property", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="speed" type="int" value="2"/></properties></object>"""), "\"speed\", which Linker does not have" },
-        { "a property of the wrong type", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="steps" value="many"/></properties></object>"""), "Linker.steps is Int32" },
-        { "a dangling object reference", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="target" type="object" value="42"/></properties></object>"""), "refers to object 42, which is not in the map" },
-        { "a reference to the wrong kind", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0"><properties><property name="target" type="object" value="2"/></properties></object>"""), "must refer to a StartPointObject" },
+        { "an unknown property", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0" width="64" height="64"><properties><property name="speed" type="int" value="2"/></properties></object>"""), "\"speed\", which Linker does not have" },
+        { "a property of the wrong type", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0" width="64" height="64"><properties><property name="steps" value="many"/></properties></object>"""), "Linker.steps is Int32" },
+        { "a dangling object reference", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0" width="64" height="64"><properties><property name="target" type="object" value="42"/></properties></object>"""), "refers to object 42, which is not in the map" },
+        { "a reference to the wrong kind", Map(objects: StartAndPlayer + """<object id="3" type="Linker" x="0" y="0" width="64" height="64"><properties><property name="target" type="object" value="2"/></properties></object>"""), "must refer to a StartPointObject" },
         { "no start point", Map(objects: """<object id="2" type="Player" x="64" y="0" width="64" height="64"/>"""), "it has no StartPoint object" },
         { "no player", Map(objects: """<object id="1" type="StartPoint" x="64" y="0" width="64" height="64"/>"""), "it has no Player object" },
         { "two players", Map(objects: StartAndPlayer + """<object id="3" type="Player" x="0" y="0" width="64" height="64"/>"""), "it has 2 Player objects" },
         { "an unknown map property", Map(mapProperties: """<properties><property name="gravity" type="float" value="9.8"/></properties>"""), "\"gravity\", which GameManager does not have" },
+        { "a 0x0 layer in a 10x5 map", TenByFive(0).Replace("name=\"Tiles\" width=\"10\" height=\"5\"", "name=\"Tiles\" width=\"0\" height=\"0\""), "layer 'Tiles' is 0x0 tiles, but the map is 10x5" },
+        { "a 100000x100000 map holding a 10x5 layer", TenByFive().Replace("width=\"10\" height=\"5\" tilewidth", "width=\"100000\" height=\"100000\" tilewidth"), "the map is 100000x100000 tiles; a map may be at most 512x512" },
+        // The map is 192x128 pixels; Tiled's y grows downwards, the game's rows upwards.
+        { "a goal right of the map", Map(objects: With("Goal", "x=\"192\" y=\"0\" width=\"64\" height=\"64\"")), "object 3 is outside the 3x2 map: its centre is in column 3, row 0" },
+        { "an enemy below the map", Map(objects: With("Enemy", "x=\"0\" y=\"128\" width=\"64\" height=\"64\"")), "object 3 is outside the 3x2 map: its centre is in column 0, row 2" },
+        { "a spawn point above the map", Map(objects: With("SpawnPoint", "x=\"128\" y=\"-64\" width=\"64\" height=\"64\"")), "object 3 is outside the 3x2 map: its centre is in column 2, row -1" },
+        { "a start point left of the map", Map(objects: With("Wall", "x=\"0\" y=\"0\" width=\"64\" height=\"64\"", startPoint: "x=\"-40\" y=\"70\" width=\"20\" height=\"20\"")), "object 1 is outside the 3x2 map: its centre is in column -1, row 1" },
+        { "a portal marked on the map's right edge", Map(objects: With("Portal", "x=\"192\" y=\"64\"")), "object 3 is outside the 3x2 map: its centre is in column 3, row 1" },
+        { "a camera far off the map", Map(objects: With("Camera", "x=\"64000\" y=\"0\"")), "object 3 is outside the 3x2 map: its centre is in column 1000, row 0" },
         { "a truncated file", Map()[..400], "cannot be loaded" },
         { "not a map at all", "level 1: walk right", "cannot be loaded" },
     };
@@ -104,6 +123,49 @@ public class BrokenLevelTests : IDisposable
         Assert.Null(gm.tilemap!.TileAt(new Cell(1, 0)));
         Assert.NotNull(gm.tilemap.TileAt(new Cell(1, 1)));
         Assert.Equal(new CellRange(new Cell(0, 0, 0), new Cell(3, 2, 1)), gm.tilemap.UsedCellRange());
+    }
+
+    [Fact]
+    public void Objects_on_the_edge_cells_open_a_tile_object_is_placed_by_its_bottom_edge()
+    {
+        string path = Path.Combine(folder, "edges.tmx");
+        // Top-left and bottom-right boxes, a switch marked at the last pixel, and a tile object whose box rests on the map's bottom.
+        File.WriteAllText(path, Map(objects: StartAndPlayer + """
+              <object id="3" type="Goal" x="0" y="0" width="64" height="64"/>
+              <object id="4" type="Goal" x="128" y="64" width="64" height="64"/>
+              <object id="5" type="Switch" x="191.9" y="127.9"/>
+              <object id="6" type="Enemy" gid="1" x="128" y="128" width="64" height="64"/>
+            """));
+        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(null));
+
+        Assert.NotNull(loader.Open(path));
+        Assert.Empty(log.Lines(LogLevel.Error));
+    }
+
+    public static TheoryData<string, string?, string> Unopenable => new()
+    {
+        { "gone.tmx", null, "gone.tmx: the file does not exist" },
+        { "broken.tmx", Map(objects: ""), "broken.tmx: it has no StartPoint object" },
+        { "broken.tmx", Map().Replace("name=\"Tiles\" width=\"3\"", "name=\"Tiles\" width=\"2\""), "broken.tmx:5: layer 'Tiles' is 2x2 tiles, but the map is 3x2; every tile layer must cover the whole map" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unopenable))]
+    public void A_level_that_cannot_be_opened_fails_its_load_with_the_problem_for_the_screen(string file, string? text, string error)
+    {
+        string path = Path.Combine(folder, file);
+        if (text != null) File.WriteAllText(path, text);
+        using var game = new TestGame();
+        TiledScenes.Add(game, path);
+        game.Start("Menu");
+
+        var op = game.world.scenes.LoadSceneAsync(TiledScenes.Level);
+        game.host.Frames(2);
+
+        Assert.True(op.isDone && op.failed);
+        Assert.Equal(error, op.error);
+        // The log keeps the full path.
+        Assert.True(game.host.log.Contains(LogLevel.Error, $"The level \"{path}\" cannot be loaded"));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public static class TiledScenes
     {
         game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
         var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(paletteTileset));
-        game.catalog.Add(Level, () => loader.Open(mapPath));
+        game.catalog.Add(Level, (out string? problem) => loader.Open(mapPath, out problem));
     }
 
     /// <summary>Boots straight into the level; one that logs an error fails the test here.</summary>

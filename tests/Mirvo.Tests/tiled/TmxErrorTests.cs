@@ -27,6 +27,9 @@ public class TmxErrorTests
         { "orientation=\"orthogonal\"", "orientation=\"isometric\"", "the map is isometric; only orthogonal maps are supported", 2 },
         { "infinite=\"0\"", "infinite=\"1\"", "the map is infinite", 2 },
         { "tilewidth=\"8\" tileheight=\"8\" infinite", "tileheight=\"8\" infinite", "<map> is missing the required attribute 'tilewidth'", 2 },
+        { "tilewidth=\"8\" tileheight=\"8\" infinite", "tilewidth=\"8\" tileheight=\"0\" infinite", "attribute 'tileheight' of <map> must be at least 1, not 0", 2 },
+        { "width=\"3\" height=\"2\" tilewidth", "width=\"513\" height=\"2\" tilewidth", "the map is 513x2 tiles; a map may be at most 512x512", 2 },
+        { "width=\"3\" height=\"2\">", "width=\"3\" height=\"1\">", "layer 'ground' is 3x1 tiles, but the map is 3x2; every tile layer must cover the whole map", 6 },
         { "tilecount=\"6\" ", "", "<tileset> 't' is missing the required attribute 'tilecount'", 3 },
         { "width=\"3\" height=\"2\" tilewidth", "width=\"3x\" height=\"2\" tilewidth", "attribute 'width' of <map> is not a whole number: '3x'", 2 },
         { "firstgid=\"1\"", "firstgid=\"0\"", "attribute 'firstgid' of <tileset> 't' must be at least 1, not 0", 3 },
@@ -38,6 +41,8 @@ public class TmxErrorTests
         { Csv, $"encoding=\"base64\">{Base64([1, 0, 0, 0, 2])}", "layer 'ground' has 5 bytes of tile data", 7 },
         { Csv, $"encoding=\"base64\" compression=\"zlib\">{Base64(junk)}", "layer 'ground' has zlib data that cannot be decompressed", 7 },
         { Csv, $"encoding=\"base64\" compression=\"gzip\">{Base64(Zlib(new byte[24]))}", "layer 'ground' has gzip data that cannot be decompressed", 7 },
+        // A zlib header asking for a preset dictionary: the decompressor throws an IOException, not InvalidDataException.
+        { Csv, $"encoding=\"base64\" compression=\"zlib\">{Base64([0x78, 0xBB, 0, 0, 0, 1])}", "layer 'ground' has zlib data that cannot be decompressed", 7 },
         { Csv, $"encoding=\"base64\" compression=\"zstd\">{Base64(junk)}", "layer 'ground' uses zstd compression, which is not supported", 7 },
         { Csv, $"encoding=\"base64\" compression=\"lz4\">{Base64(junk)}", "layer 'ground' has the unknown compression 'lz4'", 7 },
         { Csv, "encoding=\"hex\">00", "layer 'ground' has the unknown encoding 'hex'", 7 },
@@ -69,6 +74,28 @@ public class TmxErrorTests
         Assert.StartsWith($"{TiledFixtures.MemoryPath}:{e.line}: ", e.Message);
         if (line.HasValue) Assert.Equal(line.Value, e.line);
         else Assert.True(e.line > 0);
+    }
+
+    [Theory]
+    [InlineData("zlib")]
+    [InlineData("gzip")]
+    public void Data_that_unpacks_far_past_its_layer_is_refused_after_the_layer_without_unpacking_the_rest(string compression)
+    {
+        // 32 MiB of zeros packs into about 32 KiB; the layer's six tiles take 24 bytes.
+        using var packed = new MemoryStream();
+        using (Stream pack = compression == "zlib" ? new ZLibStream(packed, CompressionLevel.SmallestSize) : new GZipStream(packed, CompressionLevel.SmallestSize))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 32; i++) pack.Write(zeros);
+        }
+        string xml = TiledFixtures.ValidWith(Csv, $"encoding=\"base64\" compression=\"{compression}\">{Base64(packed.ToArray())}");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TiledFormatException>(() => TiledFixtures.Parse(xml));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal($"layer 'ground' has {compression} data that unpacks to more than the 24 bytes of its 6 tiles", e.problem);
+        Assert.True(allocated < 4 << 20, $"reading the map allocated {allocated} bytes");
     }
 
     [Fact]

@@ -25,7 +25,13 @@ public sealed class LevelLoader
     }
 
     /// <summary>Reads and checks the map; the builder of its scene, or null when it cannot be played.</summary>
-    public Action<World, Scene>? Open(string path)
+    public Action<World, Scene>? Open(string path) => Open(path, out _);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; for a map that cannot be played, also the problem in one
+    /// line short enough for the screen, naming the file without its folder. The log has the full path.
+    /// </summary>
+    public Action<World, Scene>? Open(string path, out string? problem)
     {
         TiledMap map;
         try
@@ -35,14 +41,17 @@ public sealed class LevelLoader
         catch (TiledFormatException e)
         {
             Log.Error($"The level \"{path}\" cannot be loaded: {e.Message}");
+            problem = e.line > 0 ? $"{Path.GetFileName(e.file)}:{e.line}: {e.problem}" : $"{Path.GetFileName(e.file)}: {e.problem}";
             return null;
         }
-        var problem = Check(map);
-        if (problem != null)
+        var bad = Check(map);
+        if (bad != null)
         {
-            Log.Error($"The level \"{path}\" cannot be loaded: {problem}");
+            Log.Error($"The level \"{path}\" cannot be loaded: {bad}");
+            problem = $"{Path.GetFileName(path)}: {bad}";
             return null;
         }
+        problem = null;
         return (world, scene) => Build(world, map);
     }
 
@@ -74,6 +83,14 @@ public sealed class LevelLoader
                     : $"{Describe(obj)} has the class \"{obj.className}\", which is not a kind of level object";
             }
             counts[kind] = counts.GetValueOrDefault(kind) + 1;
+            // The camera too: one framed off the map shows none of the level.
+            if (CellOf(map, obj) == null)
+            {
+                // Column and row as the tile messages count them, from Tiled's top left.
+                var at = WorldCentre(map, obj);
+                return FormattableString.Invariant(
+                    $"{Describe(obj)} is outside the {map.width}x{map.height} map: its centre is in column {MathF.Floor(at.X)}, row {MathF.Floor(map.height - at.Y)}; every level object must stand on a cell of the map");
+            }
             foreach (var p in obj.properties)
             {
                 string? bad = DesignerFields.Check(kind.componentType, p);
@@ -131,7 +148,8 @@ public sealed class LevelLoader
             var kind = vocabulary.Find(obj.className)!;
             var go = world.CreateObject(obj.name.Length > 0 ? obj.name : obj.className);
             var centre = WorldCentre(map, obj);
-            var cell = grid.CellAtWorldPosition(centre);
+            // Checked on opening: every object is on a cell.
+            var cell = CellOf(map, obj)!.Value;
             go.transform.position = kind.snapToCell ? grid.CellWorldPosition(cell) : centre;
             var component = go.AddComponent(kind.componentType);
             foreach (var p in obj.properties) DesignerFields.Apply(component, p);
@@ -182,6 +200,18 @@ public sealed class LevelLoader
         // A tile object's y is its bottom edge; other shapes' y is their top edge.
         float cy = obj.gid != 0 ? obj.y - obj.height / 2f : obj.y + obj.height / 2f;
         return new Vector3(cx / map.tileWidth, map.height - cy / map.tileHeight, 0f);
+    }
+
+    /// <summary>
+    /// The map cell under the object's centre, as the level's grid (at the origin, one unit
+    /// per cell) has it; null when the centre is off the map, or too far out to be a number.
+    /// </summary>
+    public static Cell? CellOf(TiledMap map, TiledObject obj)
+    {
+        var at = WorldCentre(map, obj);
+        // Written so that NaN and infinities fail too.
+        if (!(at.X >= 0f && at.X < map.width && at.Y >= 0f && at.Y < map.height)) return null;
+        return new Cell((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), 0);
     }
 
     private static TiledTileLayer? GridLayer(TiledMap map) => map.FindTileLayer(TileLayerName) ?? map.tileLayers.FirstOrDefault();
