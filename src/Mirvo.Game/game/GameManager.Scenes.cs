@@ -77,7 +77,9 @@ public partial class GameManager
         {
             // A broken level was logged when it was opened; the scene left behind has
             // lost its subscriptions to the flush, so go back to the menu.
-            world.notices.Post($"The level \"{load.name}\" could not be opened, so you are back in the menu. The log (mirvo.log in the data folder) says why.");
+            world.notices.Post(load.error == null
+                ? $"The level \"{load.name}\" could not be opened, so you are back in the menu. The log (mirvo.log in the data folder) says why."
+                : $"The level \"{load.name}\" could not be opened ({load.error}), so you are back in the menu.");
             loadRoutine = null;
             LoadScene(MenuSceneName, true, true);
             yield break;

@@ -56,6 +56,7 @@ public class ContentTroubleTests : IDisposable
         host.Frames(10);
 
         Assert.Equal("Menu", host.world.scenes.activeScene.name);
-        Assert.Contains(host.world.notices.posted, n => n.Contains("\"L1\" could not be opened", StringComparison.Ordinal));
+        string told = Assert.Single(host.world.notices.posted, n => n.Contains("\"L1\" could not be opened", StringComparison.Ordinal));
+        Assert.Contains("L1.tmx: the file does not exist", told, StringComparison.Ordinal);
     }
 }
