@@ -42,6 +42,11 @@ public sealed class RaylibHost
             Log.Error("Mirvo needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set.");
             return ExitNoWindow;
         }
+        // Listening before the window exists: a stop sent the moment it appears must
+        // still end in a clean close and a save, not the default kill.
+        using var stopRequest = ListenFor(PosixSignal.SIGTERM);
+        using var interrupt = ListenFor(PosixSignal.SIGINT);
+
         // Held until the window is open: see X11Probe for why it must not close first.
         using (var probe = ProbeX11())
         {
@@ -66,9 +71,6 @@ public sealed class RaylibHost
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape belongs to the game (menus, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-
-        using var stopRequest = ListenFor(PosixSignal.SIGTERM);
-        using var interrupt = ListenFor(PosixSignal.SIGINT);
 
         var render = new RaylibRenderBackend();
         var audio = RaylibAudioBackend.TryOpen();
