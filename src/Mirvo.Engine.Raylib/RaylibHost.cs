@@ -42,17 +42,27 @@ public sealed class RaylibHost
             Log.Error("Mirvo needs a graphical display: no DISPLAY or WAYLAND_DISPLAY is set.");
             return ExitNoWindow;
         }
-        if (!XServerAnswers())
-        {
-            Log.Error($"Mirvo could not reach the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\": no X server answers there.");
-            return ExitNoWindow;
-        }
+        // Listening before the window exists: a stop sent the moment it appears must
+        // still end in a clean close and a save, not the default kill.
+        using var stopRequest = ListenFor(PosixSignal.SIGTERM);
+        using var interrupt = ListenFor(PosixSignal.SIGINT);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always-run: raylib would otherwise stop inside its event wait while minimised,
-        // where neither the pause event nor a stop signal could reach the game.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, title);
+        // Held until the window is open: see X11Probe for why it must not close first.
+        using (var probe = ProbeX11())
+        {
+            string? problem = Explain(probe?.verdict ?? DisplayVerdict.Unsure);
+            if (problem != null)
+            {
+                Log.Error(problem);
+                return ExitNoWindow;
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always-run: raylib would otherwise stop inside its event wait while minimised,
+            // where neither the pause event nor a stop signal could reach the game.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(StartWidth, StartHeight, title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Mirvo could not open its window: the graphics driver gave it no OpenGL 3.3 context.");
@@ -61,9 +71,6 @@ public sealed class RaylibHost
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape belongs to the game (menus, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-
-        using var stopRequest = ListenFor(PosixSignal.SIGTERM);
-        using var interrupt = ListenFor(PosixSignal.SIGINT);
 
         var render = new RaylibRenderBackend();
         var audio = RaylibAudioBackend.TryOpen();
@@ -209,14 +216,29 @@ public sealed class RaylibHost
 
     /// <summary>
     /// raylib's bundled window layer speaks X11 only, and crashes when the server is not
-    /// there; with WAYLAND_DISPLAY also set, a Wayland-capable build may still manage.
+    /// there or gives no OpenGL context; with WAYLAND_DISPLAY also set, a Wayland-capable
+    /// build may still manage, so that is left to it. Null when there is nothing to probe.
     /// </summary>
-    private static bool XServerAnswers()
+    private static X11Probe? ProbeX11()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        return X11Probe.ServerAnswers();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return X11Probe.Run();
+    }
+
+    /// <summary>The log line for a display the window cannot open on; null when raylib may try.</summary>
+    private static string? Explain(DisplayVerdict verdict)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        return verdict switch
+        {
+            DisplayVerdict.NoServer => $"Mirvo could not reach the display \"{display}\": no X server answers there.",
+            DisplayVerdict.NoGlx => $"Mirvo could not open its window: the display \"{display}\" has no OpenGL (GLX) support.",
+            DisplayVerdict.NoWindowVisual => $"Mirvo could not open its window: the display \"{display}\" offers no double-buffered colour visual for OpenGL.",
+            DisplayVerdict.NoCoreContext => $"Mirvo could not open its window: the graphics driver on the display \"{display}\" gives no OpenGL 3.3 context.",
+            _ => null,
+        };
     }
 
     private PosixSignalRegistration? ListenFor(PosixSignal signal)
