@@ -1,17 +1,18 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 namespace Mirvo.Soak;
 
-// The checks against the rule model and the save file.
+// The checks against the rules and the save file.
 public sealed partial class SoakBot
 {
-    /// <summary>A level (re)started: the model expects its first state.</summary>
-    private void ExpectStart() => expected = RuleState.Start(solverLevel!);
+    /// <summary>A level (re)started: the rules expect its first state.</summary>
+    private void ExpectStart() => expected = layout == null ? null : TurnState.Start(layout);
 
-    /// <summary>After a walk the model starts again from what the game shows.</summary>
+    /// <summary>After a walk the rules start again from what the game shows.</summary>
     private void Resync()
     {
         try
@@ -24,11 +25,11 @@ public sealed partial class SoakBot
         }
     }
 
-    /// <summary>The model's state and the game's must tell the same story; a lost level's details do not matter.</summary>
+    /// <summary>The rules' state and the game's must tell the same story; a lost level's details do not matter.</summary>
     private void CompareWithModel(string after)
     {
-        if (expected == null) return;
-        RuleState actual;
+        if (expected is not { } model || layout == null) return;
+        TurnState actual;
         try
         {
             actual = Read();
@@ -38,22 +39,22 @@ public sealed partial class SoakBot
             Problem($"after {after}: {e.Message}");
             return;
         }
-        var lv = solverLevel!;
-        bool same = expected.outcome == actual.outcome && expected.outcome switch
+        var lv = layout;
+        bool same = model.outcome == actual.outcome && model.outcome switch
         {
             Outcome.Lost => true,
-            Outcome.Won => expected.player == actual.player,
-            _ => expected.Describe(lv) == actual.Describe(lv),
+            Outcome.Won => model.player == actual.player,
+            _ => model.Describe(lv) == actual.Describe(lv),
         };
         if (same) return;
-        Problem($"after {after} the rule model and the game disagree\n    model: {expected.Describe(lv)}\n    game:  {actual.Describe(lv)}");
+        Problem($"after {after} the rules and the game disagree\n    rules: {model.Describe(lv)}\n    game:  {actual.Describe(lv)}");
         // Carry on from the game's state, so one disagreement is reported once.
         expected = actual;
     }
 
-    /// <summary>The game's state in the model's terms.</summary>
-    private RuleState Read() =>
-        GameStateReader.Read(solverLevel!, host.world, gm, player ?? throw new InvalidOperationException("the level has no character"),
+    /// <summary>The game's state in the rules' terms.</summary>
+    private TurnState Read() =>
+        GameStateReader.Read(layout ?? throw new InvalidOperationException("the level's layout was not read"), host.world, gm, player ?? throw new InvalidOperationException("the level has no character"),
             won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     /// <summary>

@@ -2,16 +2,17 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
-using Mirvo.Solver;
+using Mirvo.Game.Rules;
 
 namespace Mirvo.Soak;
 
 // The turns: one level's run, and each kind of input the bot gives.
 public sealed partial class SoakBot
 {
-    private SolverLevel? solverLevel;
-    private RuleModel? model;
-    private RuleState? expected;
+    private LevelLayout? layout;
+    private TurnRules? rules;
+    private TurnState? expected;
+    private readonly TurnEvents events = new();
     private Random random = new(1);
     private LevelTally? current;
 
@@ -24,11 +25,16 @@ public sealed partial class SoakBot
         turn = 0;
         // Seeded per level, so one level's run repeats alone with --level.
         random = new Random(options.seed * 1_000_003 + name.Aggregate(17, (h, c) => h * 31 + c));
-        solverLevel = SolverLevel.Load(MapOf(name));
-        model = new RuleModel(solverLevel);
+        layout = null;
+        rules = null;
+        expected = null;
         bool ready = Guard(() =>
         {
-            if (Enter(name)) ExpectStart();
+            if (!Enter(name)) return;
+            // The rules get the level exactly as the game has just started it.
+            layout = LevelLayout.FromScene(host.world, gm.tilemap ?? throw new InvalidOperationException("the level has no tile grid"), name);
+            rules = new TurnRules(layout);
+            ExpectStart();
         });
         if (!Count(tally) || !ready) return tally;
         for (turn = 1; turn <= options.turns; turn++)
@@ -123,18 +129,21 @@ public sealed partial class SoakBot
         }
     }
 
-    // ---- steps and throws, checked against the rule model ----
+    // ---- steps and throws, checked against the rules ----
 
     private bool PlayRuleMove(bool isThrow)
     {
-        var legal = new List<SolverMove>();
-        foreach (var move in SolverMove.all)
+        if (rules == null || expected is not { } now) return false;
+        var legal = new List<Move>();
+        foreach (var move in layout!.moves)
         {
-            if (move.isThrow == isThrow && model!.Apply(expected!.Clone(solverLevel!), move)) legal.Add(move);
+            var tried = now;
+            if (move.isThrow == isThrow && rules.Apply(ref tried, move, events)) legal.Add(move);
         }
         if (legal.Count == 0) return false;
         var pick = legal[random.Next(legal.Count)];
-        model!.Apply(expected!, pick);
+        rules.Apply(ref now, pick, events);
+        expected = now;
         moves.Add(pick.ToString());
         Give(pick);
         if (!Settle(options.maxFramesPerTurn)) return true;
@@ -144,7 +153,7 @@ public sealed partial class SoakBot
     }
 
     /// <summary>A step by its arrow key, a throw by Space held, the aim key and the distance digit.</summary>
-    private void Give(SolverMove move)
+    private void Give(Move move)
     {
         var input = host.input;
         if (!move.isThrow)
@@ -207,7 +216,7 @@ public sealed partial class SoakBot
         if (cam == null || p == null || g.tilemap == null) return false;
         for (int attempt = 0; attempt < 20; attempt++)
         {
-            var cell = new Cell(random.Next(solverLevel!.width), random.Next(solverLevel.height));
+            var cell = new Cell(random.Next(layout!.width), random.Next(layout.height));
             if (!g.FindPathByAStar(p.playerPos, cell, out var path) || path.Count == 0) continue;
             var centre = g.CellWorldPosition(cell) + new Vector3(0.5f, 0.5f, 0f);
             var screen = cam.WorldToScreenPoint(centre);
@@ -230,7 +239,7 @@ public sealed partial class SoakBot
                 AfterOutcome();
                 return true;
             }
-            // The model takes the game's word for where a walk ended.
+            // The rules take the game's word for where a walk ended.
             Resync();
             return true;
         }

@@ -11,14 +11,13 @@ namespace Mirvo.Soak;
 /// <summary>
 /// The real game, headless, driven by seeded random input through the keyboard and the
 /// mouse like a player, with the game checked after every turn: no error logged, the
-/// hub drained at the end of every frame, input taken again in time, the rule model's
+/// hub drained at the end of every frame, input taken again in time, the rules'
 /// verdict on where everything is, and the save file.
 /// </summary>
 public sealed partial class SoakBot : IDisposable
 {
     public readonly SoakOptions options;
     public readonly HeadlessHost host;
-    private readonly string levelsFolder;
     private readonly HashSet<string> finished = new(StringComparer.Ordinal);
     private readonly List<string> problems = new();
     private readonly List<string> moves = new();
@@ -31,7 +30,6 @@ public sealed partial class SoakBot : IDisposable
     {
         this.options = options;
         string content = ResourceStore.FindContentRoot() ?? throw new SoakSetupException("cannot find content/ (run from the repository)");
-        levelsFolder = Path.Combine(content, "levels");
         var resources = new ResourceStore(content);
         host = new HeadlessHost(MirvoGame.CreateCatalog(resources), MirvoGame.CreateTemplates(), options.seed);
         host.world.resources.contentRoot = content;
@@ -65,8 +63,6 @@ public sealed partial class SoakBot : IDisposable
 
     /// <summary>The levels of the scene list, in its order.</summary>
     public List<string> Levels() => gm.sceneList!.sceneNames.Where(n => !gm.noLoadNames.Contains(n)).ToList();
-
-    private string MapOf(string name) => Path.Combine(levelsFolder, name + ".tmx");
 
     /// <summary>One frame; the hub must be empty once it is over.</summary>
     private void Frame()

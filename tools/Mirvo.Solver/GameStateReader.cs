@@ -2,47 +2,54 @@ using Mirvo.Engine;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
+using Mirvo.Game.Rules;
 
 namespace Mirvo.Solver;
 
 /// <summary>
-/// The running game's state in the rule model's terms, so a model run and a game run
+/// The running game's state in the rules' terms, so a run of the rules and a game run
 /// can be compared turn by turn (the honesty tests and the soak bot both do).
 /// </summary>
 public static class GameStateReader
 {
-    public static RuleState Read(SolverLevel level, World world, GameManager gm, PlayerController player, Outcome outcome)
+    public static TurnState Read(LevelLayout level, World world, GameManager gm, PlayerController player, Outcome outcome)
     {
-        var s = new RuleState(level)
-        {
-            player = player.playerPos with { z = 0 },
-            lives = player.lives,
-            outcome = outcome,
-        };
+        var s = TurnState.Empty(level);
+        s.player = player.playerPos with { z = 0 };
+        s.lives = player.lives;
+        s.outcome = outcome;
         var sp = gm.theSpawnPoint;
         s.spawnPointGone = sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved;
         if (sp != null) s.spawnPoint = sp.tilePosition with { z = 0 };
         foreach (var corpse in CorpseController.activeCorpses)
         {
-            int li = level.LavaIndex(corpse.tilePosition with { z = 0 });
-            if (li < 0) throw new InvalidOperationException($"a corpse lies on ({corpse.tilePosition.x},{corpse.tilePosition.y}), which is no lava");
-            s.corpses[li] = true;
+            var c = corpse.tilePosition with { z = 0 };
+            if (level.LavaIndex(c) < 0) throw new InvalidOperationException($"a corpse lies on ({c.x},{c.y}), which is no lava");
+            s.SetCorpse(level, c, true);
         }
-        for (int i = 0; i < level.walls.Count; i++) s.wallRaised[i] = WallObject.IsWallAt(level.walls[i].cell);
+        for (int i = 0; i < level.walls.Length; i++) s.SetWallRaised(level, i, WallObject.IsWallAt(level.walls[i].cell));
         var switches = world.FindObjectsOfType<SwitchObject>();
-        for (int i = 0; i < level.switches.Count; i++)
+        for (int i = 0; i < level.switches.Length; i++)
         {
             var cell = level.switches[i].cell;
             var sw = switches.FirstOrDefault(w => w.tilemapPosition.x == cell.x && w.tilemapPosition.y == cell.y)
                 ?? throw new InvalidOperationException($"no switch on ({cell.x},{cell.y})");
-            s.switchActive[i] = sw.active;
+            s.SetSwitchActive(level, i, sw.active);
         }
         var enemies = EnemyController.activeEnemies;
-        if (enemies.Count != s.enemies.Length) throw new InvalidOperationException($"the game has {enemies.Count} enemies, the map {s.enemies.Length}");
+        if (enemies.Count != level.enemies.Length) throw new InvalidOperationException($"the game has {enemies.Count} enemies, the layout {level.enemies.Length}");
         for (int i = 0; i < enemies.Count; i++)
         {
-            s.enemies[i] = enemies[i].currentTilePosition with { z = 0 };
-            s.enemyWalk[i] = enemies[i].currentWalkDirection with { z = 0 };
+            s.SetEnemy(level, i, enemies[i].currentTilePosition with { z = 0 });
+            var w = enemies[i].currentWalkDirection;
+            s.SetEnemyWalk(level, i, (w.x, w.y) switch
+            {
+                (0, 1) => Direction.UP,
+                (0, -1) => Direction.DOWN,
+                (-1, 0) => Direction.LEFT,
+                (1, 0) => Direction.RIGHT,
+                _ => throw new InvalidOperationException($"an enemy walks ({w.x},{w.y}), which is no step"),
+            });
         }
         return s;
     }

@@ -1,9 +1,9 @@
-using System.Runtime.InteropServices;
+using Mirvo.Game.Rules;
 
 namespace Mirvo.Solver;
 
 /// <summary>
-/// Breadth-first search over whole rule states, one player input per edge, so
+/// Breadth-first search over whole turn states, one player input per edge, so
 /// the first win found is a shortest one. States are kept packed end to end in
 /// one byte buffer with an open-addressed index, a few dozen bytes each.
 /// </summary>
@@ -11,53 +11,54 @@ public sealed class LevelSolver
 {
     public const int DefaultBudget = 2_000_000;
 
-    private readonly SolverLevel level;
-    private readonly RuleModel model;
+    private readonly LevelLayout level;
+    private readonly TurnRules rules;
     private readonly int budget;
 
-    public LevelSolver(SolverLevel level, int budget = DefaultBudget)
+    public LevelSolver(LevelLayout level, int budget = DefaultBudget)
     {
         this.level = level;
-        model = new RuleModel(level);
+        rules = new TurnRules(level);
         this.budget = budget;
     }
 
     public SolveResult Solve()
     {
-        var start = RuleState.Start(level);
-        int len = start.EncodedLength;
+        var start = TurnState.Start(level);
+        int len = start.length;
         var store = new StateStore(len);
         var parent = new List<int>();
         var via = new List<byte>();
-        var buffer = new byte[len];
+        Span<byte> buffer = stackalloc byte[len];
         start.Encode(buffer);
         store.Add(buffer);
         parent.Add(-1);
         via.Add(0);
 
-        var current = new RuleState(level);
-        var moves = SolverMove.all;
+        var events = new TurnEvents();
+        var moves = level.moves;
         for (int head = 0; head < store.count; head++)
         {
+            var from = TurnState.Decode(store.Get(head));
             for (int m = 0; m < moves.Length; m++)
             {
-                current.Decode(store.Get(head));
-                if (!model.Apply(current, moves[m]) || current.outcome == Outcome.Lost) continue;
+                var current = from;
+                if (!rules.Apply(ref current, moves[m], events) || current.outcome == Outcome.Lost) continue;
                 current.Encode(buffer);
                 if (!store.Add(buffer)) continue;
                 parent.Add(head);
                 via.Add((byte)m);
                 if (current.outcome == Outcome.Won) return new SolveResult(Verdict.Winnable, PathTo(store.count - 1, parent, via), store.count);
-                if (store.count >= budget) return new SolveResult(Verdict.Undecided, Array.Empty<SolverMove>(), store.count);
+                if (store.count >= budget) return new SolveResult(Verdict.Undecided, Array.Empty<Move>(), store.count);
             }
         }
-        return new SolveResult(Verdict.Unwinnable, Array.Empty<SolverMove>(), store.count);
+        return new SolveResult(Verdict.Unwinnable, Array.Empty<Move>(), store.count);
     }
 
-    private static List<SolverMove> PathTo(int index, List<int> parent, List<byte> via)
+    private List<Move> PathTo(int index, List<int> parent, List<byte> via)
     {
-        var path = new List<SolverMove>();
-        for (int i = index; parent[i] >= 0; i = parent[i]) path.Add(SolverMove.all[via[i]]);
+        var path = new List<Move>();
+        for (int i = index; parent[i] >= 0; i = parent[i]) path.Add(level.moves[via[i]]);
         path.Reverse();
         return path;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 // Proves levels can be won: one map, or with --all every level of the scene list.
@@ -15,7 +16,7 @@ for (int i = 0; i < args.Length; i++)
         case "-h" or "--help":
             Console.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES]");
             Console.WriteLine("  prints whether each level can be won, the fewest moves and one shortest solution");
-            Console.WriteLine("  moves: U D L R steps; tDIRn throws (DIR in U D L R UL UR DL DR, n = 1..3)");
+            Console.WriteLine($"  moves: U D L R steps; tDIRn throws (DIR in U D L R UL UR DL DR, n = 1 to the level's throw, at most {Move.MaxThrowDistance})");
             return 0;
         default: files.Add(args[i]); break;
     }
@@ -53,6 +54,8 @@ if (files.Count == 0)
 
 var total = Stopwatch.StartNew();
 int failed = 0;
+// Every map is opened by the game itself, headless, so the rules get what it would play.
+using var scenes = new LevelScenes();
 foreach (var file in files)
 {
     var watch = Stopwatch.StartNew();
@@ -61,7 +64,7 @@ foreach (var file in files)
     bool ok;
     try
     {
-        var level = SolverLevel.Load(file);
+        var level = scenes.Load(file);
         var result = new LevelSolver(level, budget).Solve();
         ok = result.verdict == Verdict.Winnable;
         line = $"{result.Describe()} ({result.statesSeen} states)";

@@ -1,6 +1,8 @@
+using Mirvo.Game.Rules;
+
 namespace Mirvo.Solver;
 
-public sealed record SolveResult(Verdict verdict, IReadOnlyList<SolverMove> solution, int statesSeen)
+public sealed record SolveResult(Verdict verdict, IReadOnlyList<Move> solution, int statesSeen)
 {
     public string Describe() => verdict switch
     {

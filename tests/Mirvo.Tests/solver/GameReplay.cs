@@ -2,6 +2,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 using Mirvo.Tests.Game;
 using Mirvo.Tests.Support;
@@ -11,7 +12,8 @@ namespace Mirvo.Tests.Solver;
 /// <summary>
 /// A level map played in the real headless game, one input at a time as a player
 /// gives it (arrow keys for steps, Space + aim keys + a digit for throws), with the
-/// game's state read back in the rule model's terms after each turn has played out.
+/// game's state read back in the rules' terms after each turn has played out. The
+/// level's layout is read from this very game once the level has started.
 /// </summary>
 public sealed class GameReplay : IDisposable
 {
@@ -19,7 +21,7 @@ public sealed class GameReplay : IDisposable
     public const int MaxFramesPerTurn = 1000;
 
     private readonly TestGame game = new();
-    public readonly SolverLevel level;
+    public readonly LevelLayout level;
     private readonly List<MessageType> ends;
 
     private bool won => ends.Contains(MessageType.LevelWon);
@@ -28,11 +30,11 @@ public sealed class GameReplay : IDisposable
 
     public GameReplay(string mapPath)
     {
-        level = SolverLevel.Load(mapPath);
         TiledScenes.Add(game, mapPath, GameTileset.path);
         TiledScenes.Start(game);
         ends = new MessageRecorder<MessageType>(host.world, gm.messageHub!, (_, m) => m.type, new[] { MessageType.LevelWon, MessageType.LevelFailed }).messages;
         Settle();
+        level = LevelLayout.FromScene(host.world, gm.tilemap!, Path.GetFileNameWithoutExtension(mapPath));
     }
 
     public HeadlessHost host => game.host;
@@ -42,7 +44,7 @@ public sealed class GameReplay : IDisposable
     public PlayerController player => gm.player!;
 
     /// <summary>Gives the input and runs frames until the game takes input again or the level is over.</summary>
-    public void Play(SolverMove move)
+    public void Play(Move move)
     {
         var input = host.input;
         if (!move.isThrow)
@@ -97,8 +99,8 @@ public sealed class GameReplay : IDisposable
         throw new InvalidOperationException($"the game did not settle within {MaxFramesPerTurn} frames: {Describe()}");
     }
 
-    /// <summary>The game's state in the model's terms.</summary>
-    public RuleState Read() =>
+    /// <summary>The game's state in the rules' terms.</summary>
+    public TurnState Read() =>
         GameStateReader.Read(level, host.world, gm, player, won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     public string Describe() => Read().Describe(level);

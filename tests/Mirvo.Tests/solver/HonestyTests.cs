@@ -1,12 +1,13 @@
 using System.Text.Json;
 using Mirvo.Engine;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 namespace Mirvo.Tests.Solver;
 
 /// <summary>
 /// Every level of the scene list is proved winnable, and its shortest solution and
-/// seeded random play agree turn by turn between the rule model and the real game.
+/// seeded random play agree turn by turn between the rules and the real game.
 /// </summary>
 public class HonestyTests
 {
@@ -29,14 +30,17 @@ public class HonestyTests
 
     [Theory]
     [MemberData(nameof(SceneListLevels))]
-    public void The_level_is_proved_winnable_and_the_game_agrees_with_the_model(string levelName)
+    public void The_level_is_proved_winnable_and_the_game_agrees_with_the_rules(string levelName)
     {
         var map = MapOf(levelName);
-        var result = new LevelSolver(SolverLevel.Load(map)).Solve();
-        Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
-
-        var end = ModelCheck.Replay(map, result.solution);
-        Assert.Equal(Outcome.Won, end.outcome);
+        using (var game = new GameReplay(map))
+        {
+            // Solved on the layout the game itself has just started, then played there.
+            var result = new LevelSolver(game.level).Solve();
+            Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
+            var end = ModelCheck.Replay(game, result.solution);
+            Assert.Equal(Outcome.Won, end.outcome);
+        }
 
         int seed = levelName.Aggregate(17, (h, c) => h * 31 + c);
         for (int run = 0; run < RandomRuns; run++) ModelCheck.RandomPlay(map, seed + run, RandomLength);

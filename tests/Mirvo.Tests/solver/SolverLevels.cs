@@ -15,9 +15,12 @@ public sealed class SolverLevels : IDisposable
     private readonly TiledTestFolder folder = new("solver");
     private int written;
 
-    public string Write(int lives, params string[] rows)
+    public string Write(int lives, params string[] rows) => WriteWithPlayer(lives, "", rows);
+
+    /// <param name="playerProperties">More of the character's designer fields, as Tiled property elements.</param>
+    public string WriteWithPlayer(int lives, string playerProperties, params string[] rows)
     {
-        string lifeCount = $"""<property name="lives" type="int" value="{lives}"/>""";
+        string lifeCount = $"""<property name="lives" type="int" value="{lives}"/>""" + playerProperties;
         var level = new TextLevel(rows)
             .Add(".", GameTileset.Ground)
             .Add("L", GameTileset.Lava)

@@ -1,3 +1,4 @@
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 namespace Mirvo.Tests.Solver;
@@ -5,8 +6,15 @@ namespace Mirvo.Tests.Solver;
 public class SolverVerdictTests : IDisposable
 {
     private readonly SolverLevels levels = new();
+    private readonly LevelScenes scenes = new();
 
-    public void Dispose() => levels.Dispose();
+    public void Dispose()
+    {
+        scenes.Dispose();
+        levels.Dispose();
+    }
+
+    private LevelLayout Load(int lives, string rows) => scenes.Load(levels.Write(lives, rows.Split('|')));
 
     [Theory]
     [InlineData(3, "@..G", 3)]
@@ -14,15 +22,16 @@ public class SolverVerdictTests : IDisposable
     [InlineData(1, "@LG", 3)]
     // The spawn point must lie on its switch: thrown there, or dropped there on the way out of a throw.
     [InlineData(3, "@P.pG|.....", 5)]
-    public void Winnable_levels_get_a_shortest_solution_that_wins_in_the_model(int lives, string rows, int moves)
+    public void Winnable_levels_get_a_shortest_solution_that_wins_by_the_rules(int lives, string rows, int moves)
     {
-        var level = SolverLevel.Load(levels.Write(lives, rows.Split('|')));
+        var level = Load(lives, rows);
         var result = new LevelSolver(level).Solve();
         Assert.Equal(Verdict.Winnable, result.verdict);
         Assert.Equal(moves, result.solution.Count);
-        var model = new RuleModel(level);
-        var state = RuleState.Start(level);
-        foreach (var move in result.solution) Assert.True(model.Apply(state, move));
+        var rules = new TurnRules(level);
+        var events = new TurnEvents();
+        var state = TurnState.Start(level);
+        foreach (var move in result.solution) Assert.True(rules.Apply(ref state, move, events));
         Assert.Equal(Outcome.Won, state.outcome);
     }
 
@@ -33,23 +42,32 @@ public class SolverVerdictTests : IDisposable
     [InlineData(0, "@LG")]
     public void Levels_without_a_way_to_the_goal_are_unwinnable(int lives, string rows)
     {
-        var result = new LevelSolver(SolverLevel.Load(levels.Write(lives, rows.Split('|')))).Solve();
+        var result = new LevelSolver(Load(lives, rows)).Solve();
         Assert.Equal(Verdict.Unwinnable, result.verdict);
     }
 
     [Fact]
     public void A_search_past_its_budget_is_undecided()
     {
-        var map = levels.Write(3, "@.....", "......", "......", ".....G");
-        Assert.Equal(Verdict.Undecided, new LevelSolver(SolverLevel.Load(map), budget: 20).Solve().verdict);
-        Assert.Equal(Verdict.Winnable, new LevelSolver(SolverLevel.Load(map)).Solve().verdict);
+        var level = Load(3, "@.....|......|......|.....G");
+        Assert.Equal(Verdict.Undecided, new LevelSolver(level, budget: 20).Solve().verdict);
+        Assert.Equal(Verdict.Winnable, new LevelSolver(level).Solve().verdict);
+    }
+
+    [Fact]
+    public void A_map_the_game_refuses_is_refused_with_the_game_s_reason()
+    {
+        var e = Assert.Throws<FormatException>(() => scenes.Load(levels.Write(3, "..G")));
+        Assert.Contains("it has no StartPoint object", e.Message);
+        Assert.Throws<FormatException>(() => scenes.Load(Path.Combine(Path.GetTempPath(), "no-such-level.tmx")));
     }
 
     [Fact]
     public void Move_notation_reads_back_what_it_writes()
     {
-        foreach (var move in SolverMove.all) Assert.Equal(move, SolverMove.Parse(move.ToString()));
-        Assert.False(SolverMove.TryParse("UR", out _));
-        Assert.False(SolverMove.TryParse("tU4", out _));
+        foreach (var move in Move.All(Move.MaxThrowDistance)) Assert.Equal(move, Move.Parse(move.ToString()));
+        Assert.False(Move.TryParse("UR", out _));
+        Assert.False(Move.TryParse("tU0", out _));
+        Assert.False(Move.TryParse("tU", out _));
     }
 }
