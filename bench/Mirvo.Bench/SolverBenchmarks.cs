@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Mirvo.Engine;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 namespace Mirvo.Bench;
@@ -11,7 +12,7 @@ namespace Mirvo.Bench;
 [MemoryDiagnoser]
 public class SolverBenchmarks
 {
-    private SolverLevel? level;
+    private LevelLayout? level;
 
     [Params("1-10", "0-15", "4-10")]
     public string name = "";
@@ -20,7 +21,8 @@ public class SolverBenchmarks
     public void Setup()
     {
         string content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
-        level = SolverLevel.Load(Path.Combine(content, "levels", name + ".tmx"));
+        using var scenes = new LevelScenes();
+        level = scenes.Load(Path.Combine(content, "levels", name + ".tmx"));
     }
 
     [Benchmark]

@@ -147,7 +147,7 @@ public sealed partial class SoakBot
         moves.Add(pick.ToString());
         Give(pick);
         if (!Settle(options.maxFramesPerTurn)) return true;
-        CompareWithModel(pick.ToString());
+        CompareWithModel(pick.ToString(), events);
         AfterOutcome();
         return true;
     }

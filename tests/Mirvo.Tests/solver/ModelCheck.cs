@@ -1,5 +1,6 @@
 using System.Text;
 using Mirvo.Game.Rules;
+using Mirvo.Solver;
 
 namespace Mirvo.Tests.Solver;
 
@@ -80,7 +81,7 @@ public static class ModelCheck
 
     /// <summary>
     /// True when the game agrees; false when it disagrees on a turn where only the order of
-    /// the step's reactions can explain it (the play then ends there); throws otherwise.
+    /// the step's reactions can explain it (<see cref="GameOrder"/>); throws otherwise.
     /// </summary>
     private static bool Compare(GameReplay game, TurnState model, List<Move> played, TurnEvents? events)
     {
@@ -92,49 +93,13 @@ public static class ModelCheck
             _ => model.Describe(game.level) == actual.Describe(game.level),
         };
         if (same) return true;
-        if (events != null && SwitchesReactedFirstInTheGame(game.level, events)) return false;
+        // Excused until the game plays the rules' events; the play ends here.
+        if (events != null && GameOrder.SwitchesMayReactFirst(game.level, events)) return false;
         var report = new StringBuilder();
         report.AppendLine($"The rules and the game disagree on {game.level.name} after {played.Count} moves.");
         report.AppendLine($"  moves: {string.Join(' ', played)}");
         report.AppendLine($"  rules: {model.Describe(game.level)}");
         report.AppendLine($"  game:  {actual.Describe(game.level)}");
         throw new Xunit.Sdk.XunitException(report.ToString());
-    }
-
-    /// <summary>
-    /// The rules let the enemies decide their steps before the switches under the character
-    /// react, as one turn is meant to go; the game still lets its switches react first (they
-    /// subscribe before the enemies do). The two can part only on a step that moved or was
-    /// refused by a switch whose wall lies on, or next to, an enemy deciding its step in the
-    /// same turn. Such a turn is excused, and the play ends there, until the game plays the
-    /// rules' events; any other disagreement is a fault.
-    /// </summary>
-    private static bool SwitchesReactedFirstInTheGame(LevelLayout level, TurnEvents events)
-    {
-        var deciding = new List<Mirvo.Engine.Cell>();
-        bool stepPhase = false;
-        foreach (var e in events.all)
-        {
-            switch (e.kind)
-            {
-                case TurnEventKind.Stepped:
-                    stepPhase = true;
-                    break;
-                case TurnEventKind.EnemyStepped or TurnEventKind.EnemyTurned:
-                    if (stepPhase) deciding.Add(e.from);
-                    break;
-                case TurnEventKind.Respawned or TurnEventKind.Teleported or TurnEventKind.EnemyArrived:
-                    stepPhase = false;
-                    break;
-                case TurnEventKind.SwitchToggled or TurnEventKind.SwitchRefused when stepPhase:
-                    foreach (int w in level.switches[e.index].walls)
-                    {
-                        var c = level.walls[w].cell;
-                        if (deciding.Any(d => Math.Abs(d.x - c.x) + Math.Abs(d.y - c.y) <= 1)) return true;
-                    }
-                    break;
-            }
-        }
-        return false;
     }
 }
