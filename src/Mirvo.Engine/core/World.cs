@@ -20,7 +20,7 @@ namespace Mirvo.Engine;
 /// Components created during a phase join at the next phase boundary and get
 /// Start before their first update.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private static readonly Predicate<Component> isDestroyedComponent = c => c.destroyed;
 
@@ -72,6 +72,7 @@ public sealed class World
         platform = new NullPlatform();
         renderer = NullRenderBackend.instance;
         audio = NullAudioBackend.instance;
+        MakeCurrent();
     }
 
     public int componentCount => components.Count + incoming.Count;
@@ -80,6 +81,7 @@ public sealed class World
 
     public void RunFrame(float frameSeconds)
     {
+        MakeCurrent();
         clock.BeginFrame(frameSeconds);
         scenes.ProcessDue();
         JoinAndStart();
@@ -228,12 +230,14 @@ public sealed class World
 
     public void RaiseApplicationPause(bool paused)
     {
+        MakeCurrent();
         ForEachLive(c => c.InvokeOnApplicationPause(paused), "OnApplicationPause");
         applicationPaused?.Invoke(paused);
     }
 
     public void RaiseApplicationQuit()
     {
+        MakeCurrent();
         ForEachLive(c => c.InvokeOnApplicationQuit(), "OnApplicationQuit");
         applicationQuitting?.Invoke();
     }
@@ -306,6 +310,7 @@ public sealed class World
 
     public void Destroy(GameObject obj)
     {
+        MakeCurrent();
         if (obj.isDestroyed) return;
         DestroyTree(obj);
         if (obj.transform.parent != null) obj.transform.parent.DetachChild(obj.transform);
@@ -324,6 +329,7 @@ public sealed class World
 
     public void Destroy(Component c)
     {
+        MakeCurrent();
         if (c.destroyed) return;
         routines.StopAll(c);
         DisableComponent(c);
@@ -422,6 +428,9 @@ public sealed class World
     internal void Wake(Component c)
     {
         if (c.awakened || c.destroyed) return;
+        // Awake is where most code first asks for its world's state, and a test may
+        // build objects into one world while another was made later.
+        MakeCurrent();
         c.awakened = true;
         try { c.InvokeAwake(); }
         catch (Exception e) { Log.Error($"Awake of {c} failed.", e); }
@@ -451,6 +460,7 @@ public sealed class World
 
     internal void EnableComponent(Component c)
     {
+        MakeCurrent();
         if (c.live || c.destroyed) return;
         c.live = true;
         if (!c.started) pendingStart.Add(c);
@@ -460,6 +470,7 @@ public sealed class World
 
     internal void DisableComponent(Component c)
     {
+        MakeCurrent();
         if (!c.live) return;
         c.live = false;
         try { c.InvokeOnDisable(); }
@@ -468,6 +479,7 @@ public sealed class World
 
     internal void OnHierarchyActiveChanged(GameObject obj, bool nowActive)
     {
+        MakeCurrent();
         if (obj.constructing) return;
         if (nowActive)
         {
