@@ -13,14 +13,14 @@ internal static class LevelCheck
     public static string? Problem(string path)
     {
         var sink = new Collect();
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
         try
         {
             return loader.Open(path) == null ? string.Join(" ", sink.errors.DefaultIfEmpty("the game refuses the level")) : null;
         }
         finally
         {
-            Log.RemoveSink(sink);
+            Log.RemoveThreadSink(sink);
         }
     }
 
