@@ -71,7 +71,8 @@ public sealed partial class World
         ui = new UISystem(this);
         platform = new NullPlatform();
         renderer = NullRenderBackend.instance;
-        audio = NullAudioBackend.instance;
+        // Its own: the silent backend remembers what each source plays, and worlds share nothing.
+        audio = new NullAudioBackend();
         MakeCurrent();
     }
 
