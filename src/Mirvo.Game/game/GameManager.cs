@@ -26,11 +26,7 @@ public partial class GameManager : Component
 
     // The class-wide names below forward to the session of the world this thread
     // runs; the manager's own code goes through its world's session instead.
-    internal static GameManager? _instance
-    {
-        get => GameSession.currentOrNull?.manager;
-        set => GameSession.current.manager = value;
-    }
+    internal static GameManager? _instance => GameSession.currentOrNull?.manager;
 
     public static bool firstLoadExecuted
     {
