@@ -21,8 +21,12 @@ public static class MirvoGame
 
     public const string SpawnPointTemplate = "SpawnPoint";
 
-    /// <summary>The desktop game reloads a level whose file changes; tests leave this off.</summary>
-    public static bool watchLevelFiles;
+    /// <summary>The desktop game reloads a level whose file changes; tests leave this off. Per world, like all the game's state.</summary>
+    public static bool watchLevelFiles
+    {
+        get => GameSession.current.watchLevelFiles;
+        set => GameSession.current.watchLevelFiles = value;
+    }
 
     /// <summary>The level object class that places the camera.</summary>
     public const string CameraClassName = "Camera";

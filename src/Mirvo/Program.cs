@@ -1,6 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Engine.Raylib;
 using Mirvo.Game;
+using Mirvo.Game.Flow;
 
 // Every line goes to the terminal and to the log file beside the save, which a
 // player can send in when something went wrong.
@@ -12,8 +13,8 @@ using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : n
 if (logFile != null) Log.AddSink(logFile);
 
 var content = new ResourceStore(ResourceStore.FindContentRoot());
-MirvoGame.watchLevelFiles = true;
 var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
+GameSession.Of(world).watchLevelFiles = true;
 world.dataFolder = dataFolder;
 var host = new RaylibHost(MirvoGame.Title);
 // The first scene loads once the window is up, so its objects find drawing and sound ready.

@@ -1,3 +1,3 @@
-// The game keeps class-wide state (the game manager's instance, the kinds'
-// lists), as its design asks, so test classes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world keeps its own game state and every headless host hears only its own
+// thread's log, so test classes run side by side. The few tests that change the
+// process itself share the ProcessWide collection, which runs alone.

@@ -28,7 +28,6 @@ public sealed class BusyLevel : IDisposable
         string content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         folder = Path.Combine(Path.GetTempPath(), "mirvo-busy-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.Combine(folder, "data"));
         string tileset = Path.Combine(content, "tilesets", "mirvo.tsx");
         string mapPath = Path.Combine(folder, SceneName + ".tmx");
         File.WriteAllText(mapPath, MapXml(tileset));
@@ -39,6 +38,7 @@ public sealed class BusyLevel : IDisposable
         catalog.Add(SceneName, () => loader.Open(mapPath));
         host = new HeadlessHost(catalog, MirvoGame.CreateTemplates());
         host.world.resources.contentRoot = content;
+        host.world.dataFolder = DataFolderClaim.Unlocked(Path.Combine(folder, "data"));
         host.Boot(GameManager.MenuSceneName);
         GameManager.instance!.LoadScene(SceneName, true, true);
         host.Frames(10);

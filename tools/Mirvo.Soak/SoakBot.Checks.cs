@@ -75,7 +75,7 @@ public sealed partial class SoakBot
         host.Pause();
         host.Resume();
         var g = gm;
-        string path = GameManager.datapath;
+        string path = gm.session.datapath;
         if (!File.Exists(path))
         {
             Problem($"no save file at {path} after the game was sent away");

@@ -26,13 +26,14 @@ public sealed partial class SoakBot : IDisposable
     private string level = "";
     private int turn;
 
-    public SoakBot(SoakOptions options)
+    public SoakBot(SoakOptions options, DataFolderClaim dataFolder)
     {
         this.options = options;
         string content = ResourceStore.FindContentRoot() ?? throw new SoakSetupException("cannot find content/ (run from the repository)");
         var resources = new ResourceStore(content);
         host = new HeadlessHost(MirvoGame.CreateCatalog(resources), MirvoGame.CreateTemplates(), options.seed);
         host.world.resources.contentRoot = content;
+        host.world.dataFolder = dataFolder;
         host.world.screen.width = 1280;
         host.world.screen.height = 720;
         host.input.mousePresent = true;

@@ -11,12 +11,11 @@ public static class SoakRun
     {
         var watch = Stopwatch.StartNew();
         string data = options.dataFolder ?? Path.Combine(Path.GetTempPath(), "mirvo-soak-" + Guid.NewGuid().ToString("N"));
-        string? previous = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, data);
         var tallies = new List<LevelTally>();
         try
         {
-            using var bot = new SoakBot(options);
+            // The world's own folder, not MIRVO_DATA_DIR: the tests run a soak beside other games.
+            using var bot = new SoakBot(options, DataFolderClaim.Unlocked(data));
             var levels = bot.Levels();
             if (options.level != null)
             {
@@ -36,7 +35,6 @@ public static class SoakRun
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previous);
             // The folder is the run's own only when the run made it.
             if (options.dataFolder == null)
             {

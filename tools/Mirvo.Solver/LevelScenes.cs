@@ -11,7 +11,7 @@ namespace Mirvo.Solver;
 /// loads each map through its own scene catalog and level loader like a level picked
 /// from the map, and hands over the layout of the level once it has started. So the
 /// rules play exactly what the game would, and a map the game refuses is refused here.
-/// The game keeps class-wide state, so one of these at a time in a process.
+/// Each has a world of its own, so tests may open levels side by side.
 /// </summary>
 public sealed class LevelScenes : IDisposable
 {
@@ -22,19 +22,17 @@ public sealed class LevelScenes : IDisposable
     private readonly SceneCatalog catalog;
     private readonly LevelLoader loader;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "mirvo-solver-" + Guid.NewGuid().ToString("N"));
-    private readonly string? previousDataFolder = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
     private int opened;
 
     public LevelScenes()
     {
-        // The player's own save is none of the solver's business.
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
         string? content = ResourceStore.FindContentRoot();
         var resources = new ResourceStore(content);
         catalog = MirvoGame.CreateCatalog(resources);
         loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(content == null ? null : Path.Combine(content, "tilesets", "mirvo.tsx")));
-        host = new HeadlessHost(catalog, MirvoGame.CreateTemplates());
-        host.world.resources.contentRoot = content;
+        host = new HeadlessHost(catalog, MirvoGame.CreateTemplates(), resources: resources);
+        // The player's own save is none of the solver's business.
+        host.world.dataFolder = DataFolderClaim.Unlocked(dataFolder);
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
         if (GameManager.instance == null) throw new InvalidOperationException("the game did not start: " + string.Join(" ", host.log.Lines(LogLevel.Error)));
@@ -48,6 +46,7 @@ public sealed class LevelScenes : IDisposable
         string scene = $"solver-{++opened}";
         catalog.Add(scene, (out string? problem) => loader.Open(path, out problem));
         int errors = host.log.entries.Count;
+        host.world.MakeCurrent();
         var gm = GameManager.instance!;
         gm.LoadScene(scene, true, true);
         for (int i = 0; i < MaxFramesToOpen && !Started(scene); i++) host.Frames(1);
@@ -79,7 +78,6 @@ public sealed class LevelScenes : IDisposable
         var gm = host.world.FindObjectOfType<GameManager>();
         if (gm != null) host.world.Destroy(gm.gameObject);
         host.Dispose();
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previousDataFolder);
         try
         {
             if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true);

@@ -20,7 +20,7 @@ namespace Mirvo.Engine;
 /// Components created during a phase join at the next phase boundary and get
 /// Start before their first update.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private static readonly Predicate<Component> isDestroyedComponent = c => c.destroyed;
 
@@ -71,7 +71,9 @@ public sealed class World
         ui = new UISystem(this);
         platform = new NullPlatform();
         renderer = NullRenderBackend.instance;
-        audio = NullAudioBackend.instance;
+        // Its own: the silent backend remembers what each source plays, and worlds share nothing.
+        audio = new NullAudioBackend();
+        MakeCurrent();
     }
 
     public int componentCount => components.Count + incoming.Count;
@@ -80,6 +82,7 @@ public sealed class World
 
     public void RunFrame(float frameSeconds)
     {
+        MakeCurrent();
         clock.BeginFrame(frameSeconds);
         scenes.ProcessDue();
         JoinAndStart();
@@ -228,12 +231,14 @@ public sealed class World
 
     public void RaiseApplicationPause(bool paused)
     {
+        MakeCurrent();
         ForEachLive(c => c.InvokeOnApplicationPause(paused), "OnApplicationPause");
         applicationPaused?.Invoke(paused);
     }
 
     public void RaiseApplicationQuit()
     {
+        MakeCurrent();
         ForEachLive(c => c.InvokeOnApplicationQuit(), "OnApplicationQuit");
         applicationQuitting?.Invoke();
     }
@@ -306,6 +311,7 @@ public sealed class World
 
     public void Destroy(GameObject obj)
     {
+        MakeCurrent();
         if (obj.isDestroyed) return;
         DestroyTree(obj);
         if (obj.transform.parent != null) obj.transform.parent.DetachChild(obj.transform);
@@ -324,6 +330,7 @@ public sealed class World
 
     public void Destroy(Component c)
     {
+        MakeCurrent();
         if (c.destroyed) return;
         routines.StopAll(c);
         DisableComponent(c);
@@ -422,6 +429,9 @@ public sealed class World
     internal void Wake(Component c)
     {
         if (c.awakened || c.destroyed) return;
+        // Awake is where most code first asks for its world's state, and a test may
+        // build objects into one world while another was made later.
+        MakeCurrent();
         c.awakened = true;
         try { c.InvokeAwake(); }
         catch (Exception e) { Log.Error($"Awake of {c} failed.", e); }
@@ -451,6 +461,7 @@ public sealed class World
 
     internal void EnableComponent(Component c)
     {
+        MakeCurrent();
         if (c.live || c.destroyed) return;
         c.live = true;
         if (!c.started) pendingStart.Add(c);
@@ -460,6 +471,7 @@ public sealed class World
 
     internal void DisableComponent(Component c)
     {
+        MakeCurrent();
         if (!c.live) return;
         c.live = false;
         try { c.InvokeOnDisable(); }
@@ -468,6 +480,7 @@ public sealed class World
 
     internal void OnHierarchyActiveChanged(GameObject obj, bool nowActive)
     {
+        MakeCurrent();
         if (obj.constructing) return;
         if (nowActive)
         {

@@ -4,17 +4,48 @@ namespace Mirvo.Engine;
 
 /// <summary>
 /// The one log of the game: plain lines, warnings and errors. Hosts decide where
-/// lines go (stderr and the log file on the desktop, memory in tests).
+/// lines go. A process-wide sink (stderr and the log file on the desktop) hears
+/// every thread, a signal handler's lines among them; a thread's own sink (a
+/// headless host's memory in tests) hears only what runs on that thread, so tests
+/// side by side never read each other's errors.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
+    private static readonly object gate = new();
+    // Copied on change, so a line written while a sink is added never sees a half-made list.
+    private static ILogSink[] sinks = Array.Empty<ILogSink>();
 
-    public static void AddSink(ILogSink sink) => sinks.Add(sink);
+    [ThreadStatic]
+    private static List<ILogSink>? threadSinks;
 
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    /// <summary>A sink for every thread's lines.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
 
-    public static void ClearSinks() => sinks.Clear();
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            int at = Array.IndexOf(sinks, sink);
+            if (at < 0) return;
+            var left = new ILogSink[sinks.Length - 1];
+            Array.Copy(sinks, 0, left, 0, at);
+            Array.Copy(sinks, at + 1, left, at, left.Length - at);
+            sinks = left;
+        }
+    }
+
+    public static void ClearSinks()
+    {
+        lock (gate) sinks = Array.Empty<ILogSink>();
+    }
+
+    /// <summary>A sink for the lines written on the calling thread only.</summary>
+    public static void AddThreadSink(ILogSink sink) => (threadSinks ??= new List<ILogSink>()).Add(sink);
+
+    public static void RemoveThreadSink(ILogSink sink) => threadSinks?.Remove(sink);
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -31,7 +62,11 @@ public static class Log
 
     private static void Write(LogLevel level, string text)
     {
-        for (int i = 0; i < sinks.Count; i++) sinks[i].Write(level, text);
+        var all = Volatile.Read(ref sinks);
+        for (int i = 0; i < all.Length; i++) all[i].Write(level, text);
+        var own = threadSinks;
+        if (own == null) return;
+        for (int i = 0; i < own.Count; i++) own[i].Write(level, text);
     }
 
     /// <summary>The form a log line takes in a file or on a terminal.</summary>

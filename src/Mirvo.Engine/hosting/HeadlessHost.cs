@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
     {
         world = new World(catalog, templates, seed, resources);
         this.frameTime = frameTime;
-        Log.AddSink(log);
+        // Only this thread's lines: tests run side by side, each on its own thread.
+        Log.AddThreadSink(log);
     }
 
     public InputState input => world.input;
@@ -63,5 +64,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Quit() => world.RaiseApplicationQuit();
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose()
+    {
+        Log.RemoveThreadSink(log);
+        world.ReleaseCurrent();
+    }
 }

@@ -72,6 +72,7 @@ public sealed class SceneService
     /// <summary>Loads at once, inside the call; only the host's boot uses this.</summary>
     public Scene? LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
+        world.MakeCurrent();
         var op = MakeLoad(name, catalog.Get(name), mode);
         if (op.isDone) return null;
         Execute(op);

@@ -112,7 +112,7 @@ public static class UIFactory
         rt.anchoredPosition = new Vector2(0f, -3f);
         rt.sizeDelta = new Vector2(-2f * cornerRadius, -3f);
         var image = rt.gameObject.AddComponent<UIImage>();
-        image.sprite = sheen ??= MakeSheen();
+        image.sprite = LazyInitializer.EnsureInitialized(ref sheen, () => MakeSheen());
         image.color = new Color(1f, 0.96f, 0.88f, 0.3f);
         image.raycastTarget = false;
     }

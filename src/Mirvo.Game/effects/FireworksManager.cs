@@ -16,7 +16,11 @@ public class FireworksManager : Component
     public const float InterfacePixelsPerUnit = 100f;
 
     /// <summary>The most recently created fireworks manager.</summary>
-    public static FireworksManager? Instance;
+    public static FireworksManager? Instance
+    {
+        get => GameSession.current.fireworks;
+        set => GameSession.current.fireworks = value;
+    }
 
     /// <summary>Centre of the launch area in the view: x, y from 0 to 1 across it, z the distance in front of the camera.</summary>
     public Vector3 spawnCenter = new(0.5f, 0f, 10f);
@@ -32,13 +36,14 @@ public class FireworksManager : Component
     /// <summary>The rockets of the current show, in launch order (some may have burnt out and gone).</summary>
     public readonly List<FireworksRocket> rockets = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => GameSession.Of(world).fireworks = this;
 
     protected override void OnEnable() => SpawnRockets();
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var run = GameSession.Of(world);
+        if (run.fireworks == this) run.fireworks = null;
     }
 
     public void SpawnRockets()

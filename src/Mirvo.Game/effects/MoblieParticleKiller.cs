@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
 
 namespace Mirvo.Game.Effects;
 
@@ -10,10 +11,14 @@ namespace Mirvo.Game.Effects;
 public class MoblieParticleKiller : Component
 {
     /// <summary>False on the desktop; a phone build would set it at start-up.</summary>
-    public static bool isPhoneBuild;
+    public static bool isPhoneBuild
+    {
+        get => GameSession.current.isPhoneBuild;
+        set => GameSession.current.isPhoneBuild = value;
+    }
 
     protected override void Awake()
     {
-        if (isPhoneBuild) Destroy(gameObject);
+        if (GameSession.Of(world).isPhoneBuild) Destroy(gameObject);
     }
 }

@@ -21,13 +21,25 @@ public class EnemyController : Component
     public const string NoAnimationError = "has no EnemyAnimation among its children; its steps are not animated.";
 
     /// <summary>Every enemy of the current scene, in the order they were created.</summary>
-    public static List<EnemyController> activeEnemies = new();
+    public static List<EnemyController> activeEnemies
+    {
+        get => GameSession.current.level.activeEnemies;
+        set => GameSession.current.level.activeEnemies = value;
+    }
 
     /// <summary>The id <see cref="Init"/> hands out next.</summary>
-    public static int currentLUID;
+    public static int currentLUID
+    {
+        get => GameSession.current.level.currentLUID;
+        set => GameSession.current.level.currentLUID = value;
+    }
 
     /// <summary>Enemies whose step is decided and whose move animation has not yet completed.</summary>
-    public static int numberOfEnemiesMoving;
+    public static int numberOfEnemiesMoving
+    {
+        get => GameSession.current.level.numberOfEnemiesMoving;
+        set => GameSession.current.level.numberOfEnemiesMoving = value;
+    }
 
     private static readonly WaitForSeconds waitBeforeMove = new(timeToWaitBeforeMove);
 
@@ -98,18 +110,22 @@ public class EnemyController : Component
     /// <summary>Hands out the level-unique id; the game manager calls it on every enemy at each level start.</summary>
     public virtual void Init()
     {
-        _luid = currentLUID;
-        currentLUID++;
+        var lvl = level;
+        _luid = lvl.currentLUID;
+        lvl.currentLUID++;
     }
+
+    private LevelState level => GameSession.Of(world).level;
 
     // ---- creation and scene start ----
 
     protected override void Awake()
     {
         // A freshly loaded scene has nobody under way, whatever the last one left behind.
-        numberOfEnemiesMoving = 0;
-        activeEnemies ??= new List<EnemyController>();
-        activeEnemies.Add(this);
+        var lvl = level;
+        lvl.numberOfEnemiesMoving = 0;
+        lvl.activeEnemies ??= new List<EnemyController>();
+        lvl.activeEnemies.Add(this);
         state = EnemyStates.Idle;
         _enemyAnimation ??= GetComponentInChildren<EnemyAnimation>(true);
         enemyMoveAudio ??= Mirvo.Game.Audio.SoundBank.enemyMove;
@@ -133,7 +149,7 @@ public class EnemyController : Component
         startingPosition = currentTilePosition;
     }
 
-    protected override void OnDestroy() => activeEnemies?.Remove(this);
+    protected override void OnDestroy() => level.activeEnemies?.Remove(this);
 
     /// <summary>
     /// The step a direction names. Enemies walk along one axis; a diagonal from
@@ -179,15 +195,15 @@ public class EnemyController : Component
         var tile = GameManager.instance?.tilemap?.TileAt(cell);
         if (tile == null) return true;
         if (nextTileNotWalkable(tile.name) && !CorpseAt(cell)) return true;
-        return WallObject.IsWallAt(cell);
+        return level.raisedWalls.Contains(cell);
     }
 
     public bool nextTileNotWalkable(string tileName) =>
         blockingTiles.Contains(tileName) || tileName.StartsWith(TileNames.Lava, StringComparison.Ordinal);
 
-    private static bool CorpseAt(Cell cell)
+    private bool CorpseAt(Cell cell)
     {
-        var corpses = CorpseController.activeCorpses;
+        var corpses = level.activeCorpses;
         if (corpses == null) return false;
         for (int i = 0; i < corpses.Count; i++)
         {
@@ -207,7 +223,7 @@ public class EnemyController : Component
     public IEnumerator MoveRoutine()
     {
         if (!CanMove()) yield break;
-        numberOfEnemiesMoving++;
+        level.numberOfEnemiesMoving++;
         state = EnemyStates.Moving;
 
         yield return waitBeforeMove;
@@ -247,11 +263,12 @@ public class EnemyController : Component
 
     private void CompleteStep()
     {
-        numberOfEnemiesMoving--;
+        var lvl = level;
+        lvl.numberOfEnemiesMoving--;
         state = EnemyStates.Idle;
         transform.position = CellWorld(currentTilePosition);
         Broadcast(MessageType.EnemyMoved, new EnemyMoveData(this, tilePositionBeforeMoving, currentTilePosition));
-        if (numberOfEnemiesMoving == 0)
+        if (lvl.numberOfEnemiesMoving == 0)
         {
             GameManager.instance?.PlaySfx(enemyMoveAudio, 1f);
             Broadcast(MessageType.AllEnemiesMoved, null);

@@ -25,9 +25,9 @@ public static class Cutscenes
 
     private static VideoClip? _intro, _outro;
 
-    public static VideoClip intro => _intro ??= CreateIntro();
+    public static VideoClip intro => LazyInitializer.EnsureInitialized(ref _intro, () => CreateIntro());
 
-    public static VideoClip outro => _outro ??= CreateOutro();
+    public static VideoClip outro => LazyInitializer.EnsureInitialized(ref _outro, () => CreateOutro());
 
     /// <summary>About twelve seconds: born in the lava, the first bridge, the way up.</summary>
     public static VideoClip CreateIntro()

@@ -35,8 +35,11 @@ public partial class GameManager
         var tile = map?.TileAt(cell);
         if (tile == null) return false;
         if (tile.name is TileNames.Wall or TileNames.BlackWall or TileNames.BlackWallRim) return false;
-        return !WallObject.IsWallAt(cell);
+        return !LevelOf(map!).raisedWalls.Contains(cell);
     }
+
+    // The grid's own world: the rules may be asked about a level that is not the one this thread last ran.
+    private static LevelState LevelOf(Tilemap map) => GameSession.Of(map.world).level;
 
     /// <summary>
     /// Whether the path search must avoid the cell: outside the field, a raised wall,
@@ -47,14 +50,15 @@ public partial class GameManager
     {
         var tile = map?.TileAt(cell);
         if (tile == null) return true;
-        if (WallObject.IsWallAt(cell)) return true;
-        if ((!IsTileWalkable(map, cell) || TileIsLava(tile)) && !HasCorpseAt(cell)) return true;
-        return PortalController.tilesWithPortals.Contains(cell);
+        var level = LevelOf(map!);
+        if (level.raisedWalls.Contains(cell)) return true;
+        if ((!IsTileWalkable(map, cell) || TileIsLava(tile)) && !HasCorpseAt(level, cell)) return true;
+        return level.tilesWithPortals.Contains(cell);
     }
 
-    private static bool HasCorpseAt(Cell cell)
+    private static bool HasCorpseAt(LevelState level, Cell cell)
     {
-        foreach (var corpse in CorpseController.activeCorpses)
+        foreach (var corpse in level.activeCorpses)
         {
             if (corpse.tilePosition == cell) return true;
         }

@@ -19,7 +19,7 @@ public partial class GameManager
 
     public void LoadPlayerData()
     {
-        var read = SaveFile.Read(datapath, sceneList ?? new SceneList());
+        var read = SaveFile.Read(session.datapath, sceneList ?? new SceneList());
         _playerData = read.data;
         switch (read.outcome)
         {
@@ -40,7 +40,7 @@ public partial class GameManager
         if (_playerData == null) return false;
         if (unreadableSaveProblem != null) ReadUnreadableSaveAgain();
         if (saveBlockedReason != null) return false;
-        if (SaveFile.Save(datapath, _playerData, out string? problem)) return true;
+        if (SaveFile.Save(session.datapath, _playerData, out string? problem)) return true;
         if (!toldSaveFailed)
         {
             // Said once: a disk that stays full would otherwise repeat it at every save.
@@ -79,11 +79,11 @@ public partial class GameManager
     // holds and saving goes on; until then it is not overwritten.
     private void ReadUnreadableSaveAgain()
     {
-        var read = SaveFile.Read(datapath, sceneList ?? new SceneList());
+        var read = SaveFile.Read(session.datapath, sceneList ?? new SceneList());
         if (read.outcome == SaveReadOutcome.Unreadable) return;
         unreadableSaveProblem = null;
         if (read.outcome == SaveReadOutcome.Read) _playerData!.MergeFrom(read.data);
-        Log.Info($"The save file \"{datapath}\" can be read again; this run's progress is joined to it.");
+        Log.Info($"The save file \"{session.datapath}\" can be read again; this run's progress is joined to it.");
     }
 
     public void InitializeLevelStates()

@@ -244,10 +244,10 @@ public partial class GameManager
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == MenuSceneName && !firstLoadExecuted)
+        if (scene.name == MenuSceneName && !session.firstLoadExecuted)
         {
             LoadLevelOrder(scene);
-            firstLoadExecuted = true;
+            session.firstLoadExecuted = true;
             if (world.scenes.activeScene.name != MenuSceneName) world.scenes.UnloadSceneAsync(MenuSceneName);
         }
         else if (scene.name == MenuSceneName || noLoadNames.Contains(scene.name))
@@ -262,19 +262,20 @@ public partial class GameManager
 
     private void OnActiveSceneChanged(Scene? previous, Scene next)
     {
-        if (next.name == MenuSceneName && firstLoadExecuted)
+        var run = session;
+        if (next.name == MenuSceneName && run.firstLoadExecuted)
         {
-            MainMenuLoaded?.Invoke(lastLevelPlayed ?? "");
+            run.mainMenuLoaded?.Invoke(lastLevelPlayed ?? "");
             var data = _playerData;
-            if (data != null && EnteredMainMenuWithUnlockedProgressionBranches != null)
+            if (data != null && run.enteredMainMenuWithUnlockedProgressionBranches != null)
             {
                 if (!data.levelBranchSplitAnimationPlayed && data.unlockedBranches.Contains(ProgressionBranch.Portals))
                 {
-                    EnteredMainMenuWithUnlockedProgressionBranches(data.unlockedBranches);
+                    run.enteredMainMenuWithUnlockedProgressionBranches?.Invoke(data.unlockedBranches);
                 }
                 if (!data.levelBranchUniteAnimationPlayed && data.unlockedBranches.Contains(ProgressionBranch.Final))
                 {
-                    EnteredMainMenuWithUnlockedProgressionBranches(data.unlockedBranches);
+                    run.enteredMainMenuWithUnlockedProgressionBranches?.Invoke(data.unlockedBranches);
                 }
             }
         }

@@ -24,15 +24,34 @@ public partial class GameManager : Component
     public const string SaveFileName = "mirvosavegame.bin";
     public const string MissingInstanceWarning = "Game Manager is null, this should not be happenging";
 
-    internal static GameManager? _instance;
+    // The class-wide names below forward to the session of the world this thread
+    // runs; the manager's own code goes through its world's session instead.
+    internal static GameManager? _instance => GameSession.currentOrNull?.manager;
 
-    public static bool firstLoadExecuted;
-    public static string datapath = "";
+    public static bool firstLoadExecuted
+    {
+        get => GameSession.current.firstLoadExecuted;
+        set => GameSession.current.firstLoadExecuted = value;
+    }
+
+    public static string datapath
+    {
+        get => GameSession.current.datapath;
+        set => GameSession.current.datapath = value;
+    }
 
     /// <summary>Raised when the main menu becomes the active scene, with the scene that was active before.</summary>
-    public static event Action<string>? MainMenuLoaded;
+    public static event Action<string>? MainMenuLoaded
+    {
+        add => GameSession.current.mainMenuLoaded += value;
+        remove => GameSession.current.mainMenuLoaded -= value;
+    }
 
-    public static event Action<List<ProgressionBranch>>? EnteredMainMenuWithUnlockedProgressionBranches;
+    public static event Action<List<ProgressionBranch>>? EnteredMainMenuWithUnlockedProgressionBranches
+    {
+        add => GameSession.current.enteredMainMenuWithUnlockedProgressionBranches += value;
+        remove => GameSession.current.enteredMainMenuWithUnlockedProgressionBranches -= value;
+    }
 
     public MessageHub? messageHub;
     public UIController? ui;
@@ -76,14 +95,20 @@ public partial class GameManager : Component
     {
         get
         {
-            if (_instance == null || _instance.isDestroyed)
+            var manager = _instance;
+            if (manager == null || manager.isDestroyed)
             {
                 Log.Warning(MissingInstanceWarning);
                 return null;
             }
-            return _instance;
+            return manager;
         }
     }
+
+    /// <summary>The run this manager belongs to: its world's.</summary>
+    public GameSession session => GameSession.Of(world);
+
+    public LevelState level => session.level;
 
     public PlayerData playerData => _playerData!;
 
@@ -96,31 +121,33 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        if (_instance == null || _instance.isDestroyed)
+        var run = session;
+        if (run.manager == null || run.manager.isDestroyed)
         {
-            _instance = this;
+            run.manager = this;
             FirstInit();
             return;
         }
-        if (firstLoadExecuted) _instance.InitAfterFirst(this);
+        if (run.firstLoadExecuted) run.manager.InitAfterFirst(this);
         // A later scene's manager only carried that scene's settings.
         Destroy(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
+        if (session.manager != this) return;
         world.scenes.sceneLoaded -= OnSceneLoaded;
         world.scenes.activeSceneChanged -= OnActiveSceneChanged;
     }
 
     private void FirstInit()
     {
+        var run = session;
         world.platform.KeepScreenAwake(true);
-        VibrationController.vibrator = world.platform;
-        RandomExtensions.rng = world.random;
+        run.vibrator = world.platform;
+        run.rng = world.random;
         world.platform.simulateMouseWithTouches = false;
-        SwitchObject.SYMBOLS_ENABLED = true;
+        run.symbolsEnabled = true;
         messageHub = new MessageHub();
 
         var uiObject = world.Instantiate(UiTemplateName);
@@ -137,14 +164,14 @@ public partial class GameManager : Component
 
         var list = SceneList.Load(world.resources, ScenesListAssetName);
         sceneList = list ?? new SceneList();
-        datapath = Path.Combine(world.dataFolder?.path ?? DataFolder.Resolve(), SaveFileName);
-        firstLoadExecuted = false;
+        run.datapath = Path.Combine(world.dataFolder?.path ?? DataFolder.Resolve(), SaveFileName);
+        run.firstLoadExecuted = false;
         CheckWhereToSave(sceneListRead: list != null);
         LoadPlayerData();
         // The wall-marking option would otherwise only take effect once the options screen is opened.
-        SwitchObject.SYMBOLS_ENABLED = playerData.labelWalls;
+        run.symbolsEnabled = playerData.labelWalls;
         LoadMainMenuAsync();
-        firstLoadExecuted = false;
+        run.firstLoadExecuted = false;
 
         tutorials = GetComponent<TutorialController>();
         if (tutorials == null)
@@ -152,10 +179,10 @@ public partial class GameManager : Component
             Log.Warning("The game manager's object has no TutorialController; one was added.");
             tutorials = gameObject.AddComponent<TutorialController>();
         }
-        CorpseController.activeCorpses = new List<CorpseController>();
-        EnemyController.activeEnemies = new List<EnemyController>();
+        run.level.activeCorpses = new List<CorpseController>();
+        run.level.activeEnemies = new List<EnemyController>();
         world.KeepAcrossScenes(gameObject);
-        if (MirvoGame.watchLevelFiles && world.resources.contentRoot != null)
+        if (run.watchLevelFiles && world.resources.contentRoot != null)
         {
             gameObject.AddComponent<LevelFileWatcher>().folder = Path.Combine(world.resources.contentRoot, "levels");
         }
@@ -201,16 +228,17 @@ public partial class GameManager : Component
         if (noLoadNames.Contains(sceneName)) return;
 
         startPoint = FindObjectOfType<StartPointObject>();
-        PortalController.tilesWithPortals = new List<Cell>();
+        var lvl = level;
+        lvl.tilesWithPortals = new List<Cell>();
         if (!string.IsNullOrEmpty(spawnPointDissolveEffect)) world.Instantiate(spawnPointDissolveEffect);
         foreach (var t in world.FindObjectsOfType<TileUpdater>()) t.Init();
         ReplacePlaceholderTiles();
         currentTimeoutTime = 0f;
-        StillTherePanelController.timeoutTriggered = false;
+        lvl.timeoutTriggered = false;
         timeout_routine = StartCoroutine(TimeoutRoutine());
-        EnemyController.currentLUID = 0;
+        lvl.currentLUID = 0;
         foreach (var e in world.FindObjectsOfType<EnemyController>()) e.Init();
-        CorpseController.activeCorpses = new List<CorpseController>();
+        lvl.activeCorpses = new List<CorpseController>();
         player = FindObjectOfType<PlayerController>();
         if (startPoint == null || player == null)
         {
@@ -221,8 +249,8 @@ public partial class GameManager : Component
             SetStartingSpawnPointPosition();
         }
         gameState = GameState.Running;
-        WallObject.Init();
-        SwitchObject.switchCount = 0;
+        WallObject.Init(lvl);
+        lvl.switchCount = 0;
         tilemap?.SetDrawLayer("background");
         world.platform.ReclaimMemory();
     }
@@ -261,7 +289,7 @@ public partial class GameManager : Component
         while (true)
         {
             currentTimeoutTime += 1f;
-            if (!StillTherePanelController.timeoutTriggered && currentTimeoutTime > timeoutTime && !noLoadNames.Contains(world.scenes.activeScene.name))
+            if (!level.timeoutTriggered && currentTimeoutTime > timeoutTime && !noLoadNames.Contains(world.scenes.activeScene.name))
             {
                 // Only a character waiting for its next move counts as left alone: steps,
                 // deaths, a win or a pause the player opened are not idleness.
@@ -344,7 +372,7 @@ public partial class GameManager : Component
 
     public void OnGameUnpaused(Message m) => gameState = GameState.Running;
 
-    public void OnLevelBeingReset_Early(Message m) => WallObject.Init();
+    public void OnLevelBeingReset_Early(Message m) => WallObject.Init(level);
 
     public void OnLevelBeingReset_Late(Message m)
     {
@@ -370,21 +398,11 @@ public partial class GameManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (_instance == this) SavePlayerData();
+        if (session.manager == this) SavePlayerData();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (_instance == this) SavePlayerData();
-    }
-
-    /// <summary>Forgets the run's class-wide state, so each test starts from a clean start-up.</summary>
-    internal static void ResetClassState()
-    {
-        _instance = null;
-        firstLoadExecuted = false;
-        datapath = "";
-        MainMenuLoaded = null;
-        EnteredMainMenuWithUnlockedProgressionBranches = null;
+        if (session.manager == this) SavePlayerData();
     }
 }

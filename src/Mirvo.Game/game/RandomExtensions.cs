@@ -8,7 +8,11 @@ public static class RandomExtensions
     /// The one random source of the game's helpers. It is the engine's seedable one,
     /// so a test that fixes the seed fixes every pick.
     /// </summary>
-    public static RandomSource rng = new();
+    public static RandomSource rng
+    {
+        get => GameSession.current.rng;
+        set => GameSession.current.rng = value;
+    }
 
     /// <summary>An element chosen uniformly at random; the list must not be empty.</summary>
     public static T RandomElement<T>(this IReadOnlyList<T> list)

@@ -6,13 +6,17 @@ namespace Mirvo.Game.Flow;
 public static class VibrationController
 {
     /// <summary>The device's vibration service, taken from the engine when the game starts.</summary>
-    public static IPlatform? vibrator;
+    public static IPlatform? vibrator
+    {
+        get => GameSession.current.vibrator;
+        set => GameSession.current.vibrator = value;
+    }
 
     public static void TriggerVibration(long duration)
     {
         try
         {
-            vibrator?.Vibrate(duration);
+            GameSession.currentOrNull?.vibrator?.Vibrate(duration);
         }
         catch (Exception e)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.UI;
-using MenuScreen = Mirvo.Game.UI.Menu;
 
 namespace Mirvo.Game.LevelMap;
 
@@ -23,7 +22,7 @@ public partial class LevelSelectController
         if (worldCam == null || worldCam.isDestroyed) return;
         var input = world.input;
         // The map stays put under the title; a press the interface took is the interface's.
-        bool steer = MenuScreen.state != MenuState.TitleScreen && !world.ui.pointerConsumed;
+        bool steer = GameSession.Of(world).menuState != MenuState.TitleScreen && !world.ui.pointerConsumed;
         if (steer) Steer(input);
         lastMousePos = input.mousePosition;
 

@@ -18,7 +18,13 @@ public class CorpseController : Component
     public const string TemplateName = "CorpseObject";
 
     /// <summary>The corpses bridging lava now, in creation order; emptied when a level starts.</summary>
-    public static List<CorpseController> activeCorpses = new();
+    public static List<CorpseController> activeCorpses
+    {
+        get => GameSession.current.level.activeCorpses;
+        set => GameSession.current.level.activeCorpses = value;
+    }
+
+    private LevelState level => GameSession.Of(world).level;
 
     public Cell tilePosition;
     /// <summary>Set when the corpse starts to dissolve; from then on it ignores everything.</summary>
@@ -107,8 +113,9 @@ public class CorpseController : Component
         tilePosition = cell;
         FindBody();
         destroyFlag = false;
-        activeCorpses ??= new List<CorpseController>();
-        activeCorpses.Add(this);
+        var lvl = level;
+        lvl.activeCorpses ??= new List<CorpseController>();
+        lvl.activeCorpses.Add(this);
         initialized = true;
         MessageHub.PushQueue(new Message(MessageType.CorpseSpawned, this));
     }
@@ -147,7 +154,7 @@ public class CorpseController : Component
     {
         if (destroyFlag) return;
         destroyFlag = true;
-        activeCorpses?.Remove(this);
+        level.activeCorpses?.Remove(this);
         if (pushMessage) MessageHub.PushQueue(new Message(MessageType.CorpseVanished, tilePosition));
         // The corpse may never have heard a step yet (its subscriptions still
         // pending); the hub then refuses the removal, and the destruction retries.
@@ -199,7 +206,7 @@ public class CorpseController : Component
 
     protected override void OnDestroy()
     {
-        activeCorpses?.Remove(this);
+        level.activeCorpses?.Remove(this);
         destroyFlag = true;
         // Quietly: at a scene change the hub has already dropped these.
         var hub = GameManager._instance?.messageHub;

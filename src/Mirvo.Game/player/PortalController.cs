@@ -27,14 +27,22 @@ public class PortalController : TileUpdater
     public const float TriggerRadius = 0.4f;
 
     /// <summary>Cells of all portals of the level; path search avoids them.</summary>
-    public static List<Cell> tilesWithPortals = new();
+    public static List<Cell> tilesWithPortals
+    {
+        get => GameSession.current.level.tilesWithPortals;
+        set => GameSession.current.level.tilesWithPortals = value;
+    }
 
     /// <summary>Ids of enemies sent through a portal whose arrival has not been reported yet.</summary>
-    public static List<int> enemiesTeleported = new();
+    public static List<int> enemiesTeleported
+    {
+        get => GameSession.current.level.enemiesTeleported;
+        set => GameSession.current.level.enemiesTeleported = value;
+    }
 
-    // The landing a portal has already carried on to its pair: the pair hears the
-    // same message and must not send the blob straight back.
-    private static Message? carriedLanding;
+    // The level's state also keeps the landing a portal has already carried on to its
+    // pair: the pair hears the same message and must not send the blob straight back.
+    private LevelState level => GameSession.Of(world).level;
 
     public PortalController? targetPortal;
     public AudioClip? tpSound;
@@ -72,8 +80,8 @@ public class PortalController : TileUpdater
         MessageHub.StartListening(MessageType.PlayerMoveAnimationStateUpdated, OnPlayerMoveAnimationStateUpdated, MethodPriority.Default, false);
         tpPlayerNext = false;
         used = false;
-        tilesWithPortals.Add(tilemapPosition);
-        enemiesTeleported = new List<int>();
+        level.tilesWithPortals.Add(tilemapPosition);
+        level.enemiesTeleported = new List<int>();
         if (targetPortal == null) Log.Warning($"The portal \"{name}\" has no targetPortal; nothing goes through it.");
     }
 
@@ -121,15 +129,15 @@ public class PortalController : TileUpdater
         var enemy = move.enemy;
         // Every portal hears the same EnemyMoved; the target portal hears it after the
         // enemy has arrived and must not send it back.
-        if (enemiesTeleported.Contains(enemy.luid)) return;
+        if (level.enemiesTeleported.Contains(enemy.luid)) return;
         if (enemy.currentTilePosition != tilemapPosition) return;
         enemy.Teleport(targetPortal.tilemapPosition);
-        enemiesTeleported.Add(enemy.luid);
+        level.enemiesTeleported.Add(enemy.luid);
     }
 
     public override void OnEnemyTeleported(Message msg)
     {
-        if (msg.data is EnemyMoveData move) enemiesTeleported.Remove(move.enemy.luid);
+        if (msg.data is EnemyMoveData move) level.enemiesTeleported.Remove(move.enemy.luid);
     }
 
     // ---- the spawn point ----
@@ -151,10 +159,10 @@ public class PortalController : TileUpdater
     public void OnSpawnPointReachedTile(Message msg)
     {
         if (msg.data is SpawnPointController sp && !used && targetPortal != null
-            && sp.tilePosition == tilemapPosition && !ReferenceEquals(carriedLanding, msg))
+            && sp.tilePosition == tilemapPosition && !ReferenceEquals(level.carriedLanding, msg))
         {
             // It came to rest here without going through: it belongs on the other side.
-            carriedLanding = msg;
+            level.carriedLanding = msg;
             sp.tilePosition = targetPortal.tilemapPosition;
             sp.transform.position = GameManager.instance?.CellWorldPosition(sp.tilePosition) ?? new Vector3(sp.tilePosition.x, sp.tilePosition.y, 0f);
         }

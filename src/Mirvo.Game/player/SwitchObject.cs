@@ -16,9 +16,18 @@ public class SwitchObject : TileUpdater
     public const string TooManySwitchesError = "Only up to six switches per level are supported; the seventh and later ones repeat the symbols from the first.";
 
     /// <summary>Switches numbered so far in this level; the game manager sets it to 0 when a level starts.</summary>
-    public static int switchCount;
+    public static int switchCount
+    {
+        get => GameSession.current.level.switchCount;
+        set => GameSession.current.level.switchCount = value;
+    }
+
     /// <summary>Walls and switches show per-switch symbols (the wall-marking option).</summary>
-    public static bool SYMBOLS_ENABLED;
+    public static bool SYMBOLS_ENABLED
+    {
+        get => GameSession.current.symbolsEnabled;
+        set => GameSession.current.symbolsEnabled = value;
+    }
 
     public bool active;
     public int switchID;
@@ -112,9 +121,10 @@ public class SwitchObject : TileUpdater
     /// <summary>Numbers the switches in the order they hear the player load, and hands out the symbols.</summary>
     public void OnPlayerLoaded(Message msg)
     {
+        var run = GameSession.Of(world);
         firstToggle = false;
-        switchID = switchCount;
-        switchCount++;
+        switchID = run.level.switchCount;
+        run.level.switchCount++;
 
         var gm = GameManager._instance;
         int s = symbolIndex;
@@ -122,7 +132,7 @@ public class SwitchObject : TileUpdater
         foreach (var wall in wallsToDeactivate)
         {
             Sprite sprite = WallSprites.wallSprite;
-            if (SYMBOLS_ENABLED)
+            if (run.symbolsEnabled)
             {
                 var tile = gm?.tilemap?.TileAt(wall.tilemapPosition);
                 sprite = tile != null && gm!.IsTileLava(tile) ? WallSprites.wallSpritesLava[s] : WallSprites.wallSprites[s];
@@ -130,8 +140,8 @@ public class SwitchObject : TileUpdater
             wallToSprite[wall] = sprite;
         }
         foreach (var wall in wallsToDeactivate) wall.SetSprite(wallToSprite[wall]);
-        if (innerSpriteRenderer != null) innerSpriteRenderer.sprite = WallSprites.innerSwitchSprites[SYMBOLS_ENABLED ? s : 0];
-        if (switchCount > WallSprites.SymbolCount) Log.Error(TooManySwitchesError);
+        if (innerSpriteRenderer != null) innerSpriteRenderer.sprite = WallSprites.innerSwitchSprites[run.symbolsEnabled ? s : 0];
+        if (run.level.switchCount > WallSprites.SymbolCount) Log.Error(TooManySwitchesError);
     }
 
     public void OnLevelReinitialized(Message msg)

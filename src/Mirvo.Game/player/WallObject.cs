@@ -7,22 +7,24 @@ namespace Mirvo.Game.Player;
 /// <summary>
 /// A movable wall on one cell, raised and lowered by its switches. A raised wall
 /// blocks the character, enemies, thrown spawn points and the path search. The
-/// class keeps the walls standing raised; the game manager empties that list when
-/// a level starts and first thing on a reset, and every wall puts itself back.
+/// level's state keeps the walls standing raised; the game manager empties that list
+/// when a level starts and first thing on a reset, and every wall puts itself back.
 /// </summary>
 public class WallObject : Component
 {
-    private static List<WallObject> _tilesWithWalls = new();
-
     /// <summary>
     /// The cells of the raised walls, kept with <see cref="tilesWithWalls"/>; this is
     /// what the grid rules ask on every cell they look at. A grid test may put a
     /// bare cell here to stand for a wall.
     /// </summary>
-    public static readonly List<Cell> raisedWalls = new();
+    public static List<Cell> raisedWalls => GameSession.current.level.raisedWalls;
 
-    /// <summary>How often the class-wide list was emptied (tests follow the reset order with it).</summary>
-    public static int classInitCount;
+    /// <summary>How often the level's wall lists were emptied (tests follow the reset order with it).</summary>
+    public static int classInitCount
+    {
+        get => GameSession.current.level.wallInitCount;
+        set => GameSession.current.level.wallInitCount = value;
+    }
 
     public Cell tilemapPosition;
     /// <summary>Designer data: bars instead of a block; a fence keeps its picture whatever its switches show.</summary>
@@ -37,20 +39,25 @@ public class WallObject : Component
     /// <summary>The mark a lowered wall leaves on the floor; shown while <see cref="The_renderer"/> is off.</summary>
     public SpriteRenderer? loweredRenderer;
 
-    public static List<WallObject> tilesWithWalls => _tilesWithWalls;
+    public static List<WallObject> tilesWithWalls => GameSession.current.level.tilesWithWalls;
 
     /// <summary>True when a raised wall stands on the cell.</summary>
     public static bool IsWallAt(Cell cell) => raisedWalls.Contains(cell);
 
-    public static void Init()
+    public static void Init() => Init(GameSession.current.level);
+
+    /// <summary>Empties the level's wall lists; every wall puts itself back as the level is set up.</summary>
+    public static void Init(LevelState level)
     {
-        classInitCount++;
-        _tilesWithWalls = new List<WallObject>();
-        raisedWalls.Clear();
+        level.wallInitCount++;
+        level.tilesWithWalls = new List<WallObject>();
+        level.raisedWalls.Clear();
     }
 
+    private LevelState level => GameSession.Of(world).level;
+
     /// <summary>True while this wall stands raised.</summary>
-    public bool isRaised => _tilesWithWalls.Contains(this);
+    public bool isRaised => level.tilesWithWalls.Contains(this);
 
     protected override void Awake()
     {
@@ -83,7 +90,8 @@ public class WallObject : Component
     /// <summary>Lower: the cell is free.</summary>
     public void Deactivate()
     {
-        if (_tilesWithWalls.Remove(this)) raisedWalls.Remove(tilemapPosition);
+        var lvl = level;
+        if (lvl.tilesWithWalls.Remove(this)) lvl.raisedWalls.Remove(tilemapPosition);
         Show(false);
     }
 
@@ -114,9 +122,10 @@ public class WallObject : Component
 
     private void Join()
     {
-        if (_tilesWithWalls.Contains(this)) return;
-        _tilesWithWalls.Add(this);
-        raisedWalls.Add(tilemapPosition);
+        var lvl = level;
+        if (lvl.tilesWithWalls.Contains(this)) return;
+        lvl.tilesWithWalls.Add(this);
+        lvl.raisedWalls.Add(tilemapPosition);
     }
 
     private void Show(bool raised)

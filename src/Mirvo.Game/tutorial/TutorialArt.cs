@@ -26,19 +26,26 @@ public static class TutorialArt
     private static readonly Sprite?[] mice = new Sprite?[3];
     private static readonly Sprite?[] touches = new Sprite?[4];
 
-    public static Sprite ArrowDown() => arrowDown ??= Arrow("TutorialArrowDown", up: false);
+    public static Sprite ArrowDown() => LazyInitializer.EnsureInitialized(ref arrowDown, () => Arrow("TutorialArrowDown", up: false));
 
-    public static Sprite ArrowUp() => arrowUp ??= Arrow("TutorialArrowUp", up: true);
+    public static Sprite ArrowUp() => LazyInitializer.EnsureInitialized(ref arrowUp, () => Arrow("TutorialArrowUp", up: true));
 
     /// <summary>A mouse with its left (0) or right (1) button lit, or none (2).</summary>
-    public static Sprite Mouse(int litButton) => mice[Math.Clamp(litButton, 0, 2)] ??= DrawMouse(Math.Clamp(litButton, 0, 2));
+    public static Sprite Mouse(int litButton)
+    {
+        int index = Math.Clamp(litButton, 0, 2);
+        return mice[index] ?? Publish(ref mice[index], DrawMouse(index));
+    }
 
     /// <summary>One or two fingertips (a drag when <paramref name="drag"/>), or one with the rings of a double tap.</summary>
     public static Sprite Fingers(int count, bool drag)
     {
         int index = (count >= 2 ? 2 : 0) + (drag ? 1 : 0);
-        return touches[index] ??= DrawTouch(count >= 2 ? 2 : 1, drag);
+        return touches[index] ?? Publish(ref touches[index], DrawTouch(count >= 2 ? 2 : 1, drag));
     }
+
+    // Tests on several threads may ask at once: each may draw, but all get the first picture kept.
+    private static Sprite Publish(ref Sprite? slot, Sprite made) => Interlocked.CompareExchange(ref slot, made, null) ?? made;
 
     // A fat arrow: a rounded shaft and a broad head, outlined, lit from the upper left.
     private static Sprite Arrow(string name, bool up)

@@ -19,8 +19,8 @@ public partial class TutorialController : Component
     public static string NoTriggerError(string popupName) =>
         "Tutorial Popup " + popupName + " has no trigger associated.\n Please assign a TutorialTrigger in the inspector.";
 
-    // The controller of the latest start-up; an earlier game's controller (tests start many) lets go.
-    private static TutorialController? wired;
+    // The controller of the latest start-up (the session's wiredTutorials); an earlier
+    // start-up's controller in the same world lets go.
 
     /// <summary>Every tutorial popup of the interface, in child order.</summary>
     public List<TutorialPopupController> controllers = new();
@@ -50,9 +50,11 @@ public partial class TutorialController : Component
     /// <summary>Wires the interface's popups; called once when the game starts (again, it wires afresh).</summary>
     public virtual void FirstInit()
     {
-        if (wired != null && wired != this) TutorialPopupController.Unregister(wired.onPopupTriggered, wired.onPopupHidden);
-        wired = this;
-        TutorialPopupController.Register(onPopupTriggered, onPopupHidden);
+        var run = GameSession.Of(world);
+        var wired = run.wiredTutorials;
+        if (wired != null && wired != this) TutorialPopupController.Unregister(run, wired.onPopupTriggered, wired.onPopupHidden);
+        run.wiredTutorials = this;
+        TutorialPopupController.Register(run, onPopupTriggered, onPopupHidden);
         SubscribeLevelChanges();
         usedTriggers.Clear();
         waiting.Clear();
@@ -89,9 +91,10 @@ public partial class TutorialController : Component
 
     protected override void OnDestroy()
     {
-        if (wired != this) return;
-        TutorialPopupController.Unregister(onPopupTriggered, onPopupHidden);
-        wired = null;
+        var run = GameSession.Of(world);
+        if (run.wiredTutorials != this) return;
+        TutorialPopupController.Unregister(run, onPopupTriggered, onPopupHidden);
+        run.wiredTutorials = null;
     }
 
     // ---- from message to popup ----

@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
 namespace Mirvo.Game.Tutorial;
@@ -13,8 +14,17 @@ public class TutorialPopupController : Component
     /// <summary>The keys that dismiss a shown popup.</summary>
     public static readonly Key[] dismissKeys = { Key.Enter, Key.Space, Key.Escape };
 
-    public static event Action<TutorialPopupController, Message>? TutorialPopupTriggered;
-    public static event Action<TutorialPopupController>? TutorialHidden;
+    public static event Action<TutorialPopupController, Message>? TutorialPopupTriggered
+    {
+        add => GameSession.current.tutorialPopupTriggered += value;
+        remove => GameSession.current.tutorialPopupTriggered -= value;
+    }
+
+    public static event Action<TutorialPopupController>? TutorialHidden
+    {
+        add => GameSession.current.tutorialHidden += value;
+        remove => GameSession.current.tutorialHidden -= value;
+    }
 
     public TutorialTrigger? trigger;
     /// <summary>The popup's own button; its click dismisses the popup.</summary>
@@ -51,9 +61,9 @@ public class TutorialPopupController : Component
         if (trigger != null) trigger.triggered += onTriggered;
     }
 
-    public void Trigger_triggered(Message message) => TutorialPopupTriggered?.Invoke(this, message);
+    public void Trigger_triggered(Message message) => GameSession.Of(world).tutorialPopupTriggered?.Invoke(this, message);
 
-    public void Clicked() => TutorialHidden?.Invoke(this);
+    public void Clicked() => GameSession.Of(world).tutorialHidden?.Invoke(this);
 
     public void Show() => gameObject.SetActive(true);
 
@@ -88,16 +98,16 @@ public class TutorialPopupController : Component
         Clicked();
     }
 
-    internal static void Register(Action<TutorialPopupController, Message> triggered, Action<TutorialPopupController> hidden)
+    internal static void Register(GameSession run, Action<TutorialPopupController, Message> triggered, Action<TutorialPopupController> hidden)
     {
-        Unregister(triggered, hidden);
-        TutorialPopupTriggered += triggered;
-        TutorialHidden += hidden;
+        Unregister(run, triggered, hidden);
+        run.tutorialPopupTriggered += triggered;
+        run.tutorialHidden += hidden;
     }
 
-    internal static void Unregister(Action<TutorialPopupController, Message> triggered, Action<TutorialPopupController> hidden)
+    internal static void Unregister(GameSession run, Action<TutorialPopupController, Message> triggered, Action<TutorialPopupController> hidden)
     {
-        TutorialPopupTriggered -= triggered;
-        TutorialHidden -= hidden;
+        run.tutorialPopupTriggered -= triggered;
+        run.tutorialHidden -= hidden;
     }
 }

@@ -34,7 +34,8 @@ public static class LifeBarArt
             pictures[2 * n - 2] = Draw($"Lives{n}", n, splash: false);
             pictures[2 * n - 1] = Draw($"Lives{n + 1}To{n}", n, splash: true);
         }
-        return cached = pictures;
+        // Two threads may both draw; both get the set that was kept first.
+        return Interlocked.CompareExchange(ref cached, pictures, null) ?? pictures;
     }
 
     private static Sprite Draw(string name, int drops, bool splash)

@@ -50,7 +50,7 @@ public partial class Menu
         if (zoomSlider != null) zoomSlider.onValueChanged += ZoomChanged;
     }
 
-    private static PlayerData? data => GameManager._instance?._playerData;
+    private PlayerData? data => GameSession.Of(world).manager?._playerData;
 
     public void UpdateSFXVolume(float val)
     {
@@ -88,15 +88,17 @@ public partial class Menu
     public void WallMarkSwitchChanged(bool on)
     {
         if (data != null) data.labelWalls = on;
-        SwitchObject.SYMBOLS_ENABLED = on;
+        GameSession.Of(world).symbolsEnabled = on;
     }
 
-    private static void RaiseAudioOptionsUpdated()
+    private void RaiseAudioOptionsUpdated()
     {
+        var run = GameSession.Of(world);
         // The in-level interface sets the channels' volumes; it is there for the whole run.
-        GameManager._instance?.ui?.UpdateAudioVolumes();
-        if (AudioOptionsUpdated == null) return;
-        try { AudioOptionsUpdated(); }
+        run.manager?.ui?.UpdateAudioVolumes();
+        var listeners = run.audioOptionsUpdated;
+        if (listeners == null) return;
+        try { listeners(); }
         catch (Exception e) { Log.Error("A listener of the audio options failed.", e); }
     }
 }

@@ -15,10 +15,25 @@ namespace Mirvo.Game.UI;
 public partial class Menu : Component
 {
     /// <summary>The level map leaves camera drags alone while this is the title.</summary>
-    public static MenuState state;
+    public static MenuState state
+    {
+        get => GameSession.current.menuState;
+        set => GameSession.current.menuState = value;
+    }
 
     /// <summary>Raised when a volume changes, so whatever plays sound can follow.</summary>
-    public static event Action? AudioOptionsUpdated;
+    public static event Action? AudioOptionsUpdated
+    {
+        add => GameSession.current.audioOptionsUpdated += value;
+        remove => GameSession.current.audioOptionsUpdated -= value;
+    }
+
+    // This menu's own world's screen; the class-wide name above forwards to the same field.
+    private MenuState menuState
+    {
+        get => GameSession.Of(world).menuState;
+        set => GameSession.Of(world).menuState = value;
+    }
 
     public GameObject? menuOverlay, optionsOverlay, creditsOverlay, helpOverlay;
     /// <summary>The back button over the level map; the map itself is free underneath.</summary>
@@ -46,9 +61,10 @@ public partial class Menu : Component
     {
         focusLowerSlime = false;
         focusUpperSlime = false;
-        markWallsToggle?.SetIsOnWithoutNotify(Player.SwitchObject.SYMBOLS_ENABLED);
-        GameManager.MainMenuLoaded += GameManager_MainMenuLoaded;
-        GameManager.EnteredMainMenuWithUnlockedProgressionBranches += GameManager_EnteredMainMenuWithUnlockedProgressionBranches;
+        var run = GameSession.Of(world);
+        markWallsToggle?.SetIsOnWithoutNotify(run.symbolsEnabled);
+        run.mainMenuLoaded += GameManager_MainMenuLoaded;
+        run.enteredMainMenuWithUnlockedProgressionBranches += GameManager_EnteredMainMenuWithUnlockedProgressionBranches;
         ShowTitleScreen();
         if (GameManager._instance?.messageHub != null)
         {
@@ -58,8 +74,9 @@ public partial class Menu : Component
 
     protected override void OnDestroy()
     {
-        GameManager.MainMenuLoaded -= GameManager_MainMenuLoaded;
-        GameManager.EnteredMainMenuWithUnlockedProgressionBranches -= GameManager_EnteredMainMenuWithUnlockedProgressionBranches;
+        var run = GameSession.Of(world);
+        run.mainMenuLoaded -= GameManager_MainMenuLoaded;
+        run.enteredMainMenuWithUnlockedProgressionBranches -= GameManager_EnteredMainMenuWithUnlockedProgressionBranches;
     }
 
     protected override void Start()
@@ -81,7 +98,7 @@ public partial class Menu : Component
     protected override void Update()
     {
         // The map has no panel of its own (its arrows pan the camera), so Escape there is the menu's.
-        if (state != MenuState.LevelSelect || world.ui.activePanel != null || world.ui.navigationConsumed) return;
+        if (menuState != MenuState.LevelSelect || world.ui.activePanel != null || world.ui.navigationConsumed) return;
         var input = world.input;
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) ShowTitleScreen();
     }
@@ -101,8 +118,8 @@ public partial class Menu : Component
     private void Show(MenuState next, GameObject? overlay)
     {
         // Options changed and then a crash would otherwise be lost until the next quit.
-        if (state == MenuState.OptionsScreen && next != MenuState.OptionsScreen) GameManager._instance?.SavePlayerData();
-        state = next;
+        if (menuState == MenuState.OptionsScreen && next != MenuState.OptionsScreen) GameManager._instance?.SavePlayerData();
+        menuState = next;
         menuOverlay?.SetActive(menuOverlay == overlay);
         optionsOverlay?.SetActive(optionsOverlay == overlay);
         creditsOverlay?.SetActive(creditsOverlay == overlay);
@@ -114,7 +131,7 @@ public partial class Menu : Component
     private void ApplyMapVisibility()
     {
         // Before Start the map may still be setting itself up; it is hidden there.
-        if (levelMap != null && !levelMap.isDestroyed) levelMap.SetActive(state == MenuState.LevelSelect);
+        if (levelMap != null && !levelMap.isDestroyed) levelMap.SetActive(menuState == MenuState.LevelSelect);
     }
 
     /// <summary>Loads the last played level (the first level on a new game), unless a load is under way.</summary>

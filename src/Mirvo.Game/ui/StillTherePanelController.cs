@@ -18,7 +18,11 @@ public class StillTherePanelController : Component
     public const string SecondsText = " seconds.";
 
     /// <summary>True from the opening of the panel until Continue; the next level start clears it too.</summary>
-    public static bool timeoutTriggered;
+    public static bool timeoutTriggered
+    {
+        get => GameSession.current.level.timeoutTriggered;
+        set => GameSession.current.level.timeoutTriggered = value;
+    }
 
     /// <summary>Seconds of the count-down; unset, it never runs out.</summary>
     public float timeoutTime = float.MaxValue;
@@ -31,7 +35,7 @@ public class StillTherePanelController : Component
     public void TriggerTimeout()
     {
         panel?.Show();
-        timeoutTriggered = true;
+        GameSession.Of(world).level.timeoutTriggered = true;
         StopCountdown();
         // Queued first: a count-down of no length loads the menu at once, whose flush then drops the pause.
         MessageHub.PushQueue(new Message(MessageType.GamePaused, null));
@@ -42,7 +46,7 @@ public class StillTherePanelController : Component
     public void ContinueButtonKlicked()
     {
         Hide();
-        timeoutTriggered = false;
+        GameSession.Of(world).level.timeoutTriggered = false;
         MessageHub.PushQueue(new Message(MessageType.GameUnpaused, null));
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.AimLine;
 
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class DottedLineRendererTests
 {
     private static readonly Color Red = new(1f, 0f, 0f), Blue = new(0f, 0f, 1f), Green = new(0f, 1f, 0f);

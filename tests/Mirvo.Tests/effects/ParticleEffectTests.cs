@@ -1,9 +1,12 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Effects;
 
 /// <summary>The engine's particle effect: where its particles are drawn, its clock, and its pool.</summary>
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class ParticleEffectTests
 {
     /// <summary>A world at the reference window size (one screen pixel per reference pixel) with one canvas.</summary>

@@ -1,19 +1,22 @@
 using Mirvo.Engine;
+using Mirvo.Tests.Support;
 using Xunit;
 
 namespace Mirvo.Tests.Engine;
 
+// MIRVO_CONTENT_DIR is read by every test that finds the shipped content.
+[Collection(RunsAlone.Name)]
 public sealed class ContentRootTests : IDisposable
 {
     private readonly MemoryLogSink log = new();
     private readonly string? before = Environment.GetEnvironmentVariable(ResourceStore.OverrideVariable);
 
-    public ContentRootTests() => Log.AddSink(log);
+    public ContentRootTests() => Log.AddThreadSink(log);
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(ResourceStore.OverrideVariable, before);
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
     }
 
     [Fact]

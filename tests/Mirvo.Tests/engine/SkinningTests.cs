@@ -1,8 +1,11 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Engine;
 
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class SkinningTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -16,12 +16,12 @@ public class ContentTroubleTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(content.path, "data"));
         Directory.CreateDirectory(Path.Combine(content.path, "levels"));
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
         content.Dispose();
     }
 
@@ -49,6 +49,7 @@ public class ContentTroubleTests : IDisposable
         var resources = WriteSceneList("\"Menu\", \"L1\"");
         using var game = new TestGame();
         using var host = new HeadlessHost(MirvoGame.CreateCatalog(resources), MirvoGame.CreateTemplates(), resources: resources);
+        game.UseDataFolder(host.world);
         host.Boot("Menu");
         host.Frames(3);
 

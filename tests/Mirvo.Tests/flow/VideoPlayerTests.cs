@@ -1,9 +1,12 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Flow;
 
 /// <summary>The engine's film player: ready a frame after preparing, laid over the camera's view, ended once.</summary>
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class VideoPlayerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

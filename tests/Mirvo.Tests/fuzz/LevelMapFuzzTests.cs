@@ -39,12 +39,12 @@ public class LevelMapFuzzTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "levels"));
         Directory.CreateDirectory(Path.Combine(folder, "tilesets"));
         foreach (var f in Directory.GetFiles(Path.Combine(content, "tilesets"))) File.Copy(f, Path.Combine(folder, "tilesets", Path.GetFileName(f)));
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
         try
         {
             Directory.Delete(folder, recursive: true);

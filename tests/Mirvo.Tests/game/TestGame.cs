@@ -8,22 +8,16 @@ using Mirvo.Game.UI;
 namespace Mirvo.Tests.Game;
 
 /// <summary>
-/// A headless run of the game over small hand-made scenes. Resets the game's
-/// class-wide state first and points the data folder at a fresh temporary folder.
+/// A headless run of the game over small hand-made scenes, with its data folder in a
+/// fresh temporary folder. Every world keeps its own game state, so there is nothing
+/// class-wide to reset and tests may run side by side.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
     public readonly SceneCatalog catalog = new();
     public readonly ObjectTemplates templates = MirvoGame.CreateTemplates();
     public readonly string dataFolder = Path.Combine(Path.GetTempPath(), "mirvo-test-" + Guid.NewGuid().ToString("N"));
-    private readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
     private HeadlessHost? _host;
-
-    public TestGame()
-    {
-        ResetClassState();
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataFolder);
-    }
 
     public string sceneListJson = """{ "sceneNames": ["Menu", "L1", "L2"], "defaultUnlockedLevels": ["L1"] }""";
 
@@ -31,29 +25,20 @@ public sealed class TestGame : IDisposable
 
     public World world => host.world;
 
-    public GameManager gm => GameManager._instance!;
+    public GameManager gm => GameSession.Of(world).manager!;
 
     public HeadlessHost Start(string firstScene, Action<World>? beforeBoot = null)
     {
         _host = new HeadlessHost(catalog, templates);
         _host.world.resources.AddText(GameManager.ScenesListAssetName, sceneListJson);
+        UseDataFolder(_host.world);
         beforeBoot?.Invoke(_host.world);
         _host.Boot(firstScene);
         return _host;
     }
 
-    public static void ResetClassState()
-    {
-        GameManager.ResetClassState();
-        StillTherePanelController.timeoutTriggered = false;
-        EnemyController.activeEnemies = new();
-        EnemyController.currentLUID = 0;
-        CorpseController.activeCorpses = new();
-        PortalController.tilesWithPortals = new();
-        SwitchObject.switchCount = 0;
-        SwitchObject.SYMBOLS_ENABLED = false;
-        WallObject.classInitCount = 0;
-    }
+    /// <summary>Points a world this test made itself at the test's data folder, as <see cref="Start"/> does.</summary>
+    public void UseDataFolder(World w) => w.dataFolder = DataFolderClaim.Unlocked(dataFolder);
 
     /// <summary>A level: game manager, tile grid, start point and player at (1, 1).</summary>
     public static void BuildLevel(World w, Action<GameManager, Tilemap>? configure = null, bool withSpawnPoint = false, Cell? spawnCell = null)
@@ -89,8 +74,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        ResetClassState();
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previousDataDir);
         try
         {
             if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);

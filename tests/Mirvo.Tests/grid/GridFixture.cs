@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 
 namespace Mirvo.Tests.Grid;
@@ -9,7 +10,7 @@ namespace Mirvo.Tests.Grid;
 /// <c>r</c> schwarze_wand_tile_mit_rand, <c>L</c> Lava, a space for no tile, and
 /// <c>C</c> lava with a corpse on it, <c>W</c> ground under a raised wall,
 /// <c>P</c> ground with a portal, <c>S</c> and <c>E</c> ground marking a start and an end.
-/// Empties the class-wide lists of walls, corpses and portals before and after.
+/// The walls, corpses and portals are its world's; <see cref="Clear"/> empties them for the next grid.
 /// </summary>
 public sealed class GridFixture : IDisposable
 {
@@ -29,7 +30,6 @@ public sealed class GridFixture : IDisposable
 
     public GridFixture(params string[] rows)
     {
-        ClearLists();
         map = host.world.CreateObject("grid").AddComponent<Tilemap>();
         Paint(rows);
     }
@@ -71,16 +71,13 @@ public sealed class GridFixture : IDisposable
         ClearLists();
     }
 
-    private static void ClearLists()
+    private void ClearLists()
     {
-        WallObject.raisedWalls.Clear();
-        CorpseController.activeCorpses = new List<CorpseController>();
-        PortalController.tilesWithPortals = new List<Cell>();
+        var level = GameSession.Of(host.world).level;
+        level.raisedWalls.Clear();
+        level.activeCorpses = new List<CorpseController>();
+        level.tilesWithPortals = new List<Cell>();
     }
 
-    public void Dispose()
-    {
-        ClearLists();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 }

@@ -16,12 +16,12 @@ public class BrokenLevelTests : IDisposable
     {
         // A misspelt tile, and a third left without a name.
         files.WriteTileset(TileNames.Ground, "Lave", null);
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
         files.Dispose();
     }
 

@@ -32,6 +32,7 @@ public class ShippedLevelTests : IDisposable
         var content = new ResourceStore(ResourceStore.FindContentRoot());
         using var host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates());
         host.world.resources.contentRoot = content.contentRoot;
+        game.UseDataFolder(host.world);
         host.Boot(GameManager.MenuSceneName);
         var gm = GameManager._instance!;
         gm.LoadScene(level, true, true);

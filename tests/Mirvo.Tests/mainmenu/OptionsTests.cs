@@ -79,17 +79,10 @@ public class OptionsTests : IDisposable
         int raised = 0;
         void Count() => raised++;
         Menu.AudioOptionsUpdated += Count;
-        try
-        {
-            run.host.TapKey(Key.Tab);
-            Assert.Equal("SfxSlider", run.host.world.ui.focused?.name);
-            run.host.TapKey(Key.Left);
-            Assert.Equal(0.9f, run.data.sfxVolume, 4);
-            Assert.Equal(1, raised);
-        }
-        finally
-        {
-            Menu.AudioOptionsUpdated -= Count;
-        }
+        run.host.TapKey(Key.Tab);
+        Assert.Equal("SfxSlider", run.host.world.ui.focused?.name);
+        run.host.TapKey(Key.Left);
+        Assert.Equal(0.9f, run.data.sfxVolume, 4);
+        Assert.Equal(1, raised);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Xunit;
-using MenuScreen = Mirvo.Game.UI.Menu;
 using MenuState = Mirvo.Game.UI.MenuState;
 
 namespace Mirvo.Tests.LevelMap;
@@ -14,7 +13,7 @@ public class LevelMapCameraTests : IDisposable
 
     public LevelMapCameraTests()
     {
-        MenuScreen.state = MenuState.LevelSelect;
+        menu.screen = MenuState.LevelSelect;
         // A Default column of five from (2.5, 2.5): the rectangle runs from y 5.5 to 17.5 at x 2.5.
         for (int i = 0; i < 5; i++) menu.Node("D" + i, ProgressionBranch.Default, 2.5f + i, 2.5f);
     }
@@ -22,7 +21,6 @@ public class LevelMapCameraTests : IDisposable
     public void Dispose()
     {
         menu.Dispose();
-        MenuScreen.state = MenuState.TitleScreen;
     }
 
     private Vector3 cam => menu.camera.transform.position;
@@ -98,7 +96,7 @@ public class LevelMapCameraTests : IDisposable
     [Fact]
     public void Under_the_title_a_drag_does_not_move_the_camera_nor_tap_a_node()
     {
-        MenuScreen.state = MenuState.TitleScreen;
+        menu.screen = MenuState.TitleScreen;
         menu.Start();
         Finger(TouchPhase.Began, 300, 300);
         menu.host.Frames(1);

@@ -4,7 +4,6 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.LevelMap;
 using Mirvo.Tests.Game;
 using Xunit;
-using MenuScreen = Mirvo.Game.UI.Menu;
 using MenuState = Mirvo.Game.UI.MenuState;
 
 namespace Mirvo.Tests.LevelMap;
@@ -16,7 +15,7 @@ public class LevelMapStateTests : IDisposable
 
     public LevelMapStateTests()
     {
-        MenuScreen.state = MenuState.LevelSelect;
+        menu.screen = MenuState.LevelSelect;
         menu.Node("D1", ProgressionBranch.Default, 2.5f, 2.5f)
             .Node("D2", ProgressionBranch.Default, 3.5f, 2.5f)
             .Node("D3", ProgressionBranch.Default, 4.5f, 2.5f)
@@ -32,7 +31,6 @@ public class LevelMapStateTests : IDisposable
     public void Dispose()
     {
         menu.Dispose();
-        MenuScreen.state = MenuState.TitleScreen;
     }
 
     private void Saved(GameManager gm, params (string level, LevelUnlockState state)[] states)

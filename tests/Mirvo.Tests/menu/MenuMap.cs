@@ -20,6 +20,8 @@ public sealed class MenuMap : IDisposable
     public const int MapHeight = 60;
 
     public readonly TestGame game = new();
+    /// <summary>The main menu's screen the run starts on; the map's camera only follows drags on the map screen.</summary>
+    public Mirvo.Game.UI.MenuState screen = Mirvo.Game.UI.MenuState.TitleScreen;
     private readonly List<string> objects = new();
     private readonly List<string> levels = new();
     private readonly string file = Path.Combine(Path.GetTempPath(), "mirvo-menu-" + Guid.NewGuid().ToString("N") + ".tmx");
@@ -58,7 +60,7 @@ public sealed class MenuMap : IDisposable
             LevelSelectMap.Build(w, file);
         });
         foreach (var level in levels) game.catalog.Add(level, (w, s) => TestGame.BuildLevel(w));
-        game.Start(GameManager.MenuSceneName);
+        game.Start(GameManager.MenuSceneName, w => GameSession.Of(w).menuState = screen);
         host.Frames(1);
         return this;
     }

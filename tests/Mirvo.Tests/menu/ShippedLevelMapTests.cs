@@ -52,6 +52,7 @@ public class ShippedLevelMapTests : IDisposable
         var content = new ResourceStore(ContentRoot);
         host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates());
         host.world.resources.contentRoot = content.contentRoot;
+        game.UseDataFolder(host.world);
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
         var gm = GameManager._instance!;

@@ -5,6 +5,7 @@ using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Enemies;
 using Xunit;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Performance;
 
@@ -14,6 +15,8 @@ namespace Mirvo.Tests.Performance;
 /// a turn is accepted, and frames where a turn's routines start or its messages land,
 /// may allocate (per turn, not per frame). Bytes are measured, never time.
 /// </summary>
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class SteadyFrameAllocationTests
 {
     // Three enemies pace their own corridors behind a wall on every turn; the character

@@ -134,6 +134,7 @@ public class ProgressKeptTests : IDisposable
     {
         var content = new ResourceStore(ResourceStore.FindContentRoot());
         using var host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
+        game.UseDataFolder(host.world);
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
         var menu = host.world.FindObjectOfType<Mirvo.Game.UI.Menu>()!;

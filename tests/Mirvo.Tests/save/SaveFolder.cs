@@ -12,7 +12,7 @@ public sealed class SaveFolder : IDisposable
     public SaveFolder()
     {
         Directory.CreateDirectory(path);
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
     }
 
     public string saveFile => Path.Combine(path, GameManager.SaveFileName);
@@ -47,7 +47,7 @@ public sealed class SaveFolder : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
         try
         {
             if (Directory.Exists(path)) Directory.Delete(path, recursive: true);

@@ -1,5 +1,4 @@
 using Mirvo.Soak;
-using Mirvo.Tests.Game;
 
 namespace Mirvo.Tests.Soak;
 
@@ -8,8 +7,6 @@ public class SoakBotTests
 {
     private static (List<LevelTally> tallies, string output) Run(int turns, int maxFrames)
     {
-        // Owns the class-wide state the bot's game leaves behind.
-        using var game = new TestGame();
         var output = new StringWriter();
         var options = new SoakOptions { turns = turns, seed = 3, level = "2-01", maxFramesPerTurn = maxFrames, output = output };
         var tallies = SoakRun.Run(options);

@@ -16,12 +16,12 @@ public class WallListLoadingTests : IDisposable
     public WallListLoadingTests()
     {
         folder.WriteTileset(TileNames.Ground);
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        Log.RemoveThreadSink(log);
         folder.Dispose();
     }
 

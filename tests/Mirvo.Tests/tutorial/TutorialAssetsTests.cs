@@ -10,9 +10,9 @@ public class TutorialAssetsTests : IDisposable
 {
     private readonly MemoryLogSink log = new();
 
-    public TutorialAssetsTests() => Log.AddSink(log);
+    public TutorialAssetsTests() => Log.AddThreadSink(log);
 
-    public void Dispose() => Log.RemoveSink(log);
+    public void Dispose() => Log.RemoveThreadSink(log);
 
     private const string Good = """
         {

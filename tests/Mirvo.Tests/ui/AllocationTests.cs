@@ -1,9 +1,12 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Xunit;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.UI;
 
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class AllocationTests
 {
     [Fact]

@@ -17,6 +17,7 @@ public class TitleButtonTests : IDisposable
         var content = new ResourceStore(ResourceStore.FindContentRoot());
         host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates());
         host.world.resources.contentRoot = content.contentRoot;
+        game.UseDataFolder(host.world);
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
         // A new game first asks about skipping the first levels; play them.

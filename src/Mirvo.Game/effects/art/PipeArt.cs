@@ -25,13 +25,13 @@ public static class PipeArt
     private static Sprite? elbow, straight;
 
     /// <summary>A run coming up to the joint and bending off up and to the left; see <see cref="ElbowJoint"/>.</summary>
-    public static Sprite Elbow() => elbow ??= Pipe("pipe-elbow", elbowPath, new[] { 3f, 9f, RunLength + 1.8f });
+    public static Sprite Elbow() => LazyInitializer.EnsureInitialized(ref elbow, () => Pipe("pipe-elbow", elbowPath, new[] { 3f, 9f, RunLength + 1.8f }));
 
     /// <summary>Where the bend is, from the middle of <see cref="Elbow"/>'s picture, in units.</summary>
     public static Vector2 ElbowJoint => -Centre(elbowPath);
 
     /// <summary>A straight upright run, 2 × <see cref="RunLength"/> long, centred on its picture.</summary>
-    public static Sprite Straight() => straight ??= Pipe("pipe-straight", straightPath, new[] { 6f, 13f, 19f, 26f });
+    public static Sprite Straight() => LazyInitializer.EnsureInitialized(ref straight, () => Pipe("pipe-straight", straightPath, new[] { 6f, 13f, 19f, 26f }));
 
     private static Sprite Pipe(string name, Vector2[] path, float[] flanges)
     {

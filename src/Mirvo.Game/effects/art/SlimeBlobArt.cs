@@ -23,7 +23,7 @@ public static class SlimeBlobArt
     private static readonly Dictionary<int, Sprite[]> dissolves = new();
 
     /// <summary>A heap of goo, about 1.8 by 1.3 units, sitting on its flat base.</summary>
-    public static Sprite Blob() => blob ??= EffectPainter.Paint("slime-blocker", 1.9f, 1.4f, PixelsPerUnit, (p, px) =>
+    public static Sprite Blob() => LazyInitializer.EnsureInitialized(ref blob, () => EffectPainter.Paint("slime-blocker", 1.9f, 1.4f, PixelsPerUnit, (p, px) =>
     {
         float d = Distance(p);
         float cover = EffectPainter.Coverage(d, px);
@@ -37,7 +37,7 @@ public static class SlimeBlobArt
         c = Color.Lerp(c, Color.white, 0.6f * Spot(p, new Vector2(-0.12f, 0.38f), 0.09f, px));
         c = Color.Lerp(c, Color.white, 0.85f * Spot(p, new Vector2(-0.26f, 0.3f), 0.03f, px));
         return c.WithAlpha(cover);
-    });
+    }));
 
     /// <summary>
     /// <see cref="DissolveSteps"/> pictures of <paramref name="source"/>: the last is the whole

@@ -17,17 +17,17 @@ public static class SparkArt
     private static Sprite? spark, drop;
 
     /// <summary>A glowing dot, 1 unit across: a white core fading out to the edge.</summary>
-    public static Sprite Spark() => spark ??= EffectPainter.Paint("spark", 1f, 1f, 32f, (p, px) =>
+    public static Sprite Spark() => LazyInitializer.EnsureInitialized(ref spark, () => EffectPainter.Paint("spark", 1f, 1f, 32f, (p, px) =>
     {
         float r = p.Length() / 0.5f;
         if (r >= 1f) return Color.clear;
         float glow = MathF.Pow(1f - r, 1.6f);
         float core = EffectPainter.Smooth((0.42f - r) / 0.14f);
         return new Color(1f, 1f, 1f, EffectPainter.Clamp01(glow + core));
-    });
+    }));
 
     /// <summary>A round drop of slime, 1 unit across, lit from the upper left.</summary>
-    public static Sprite SlimeDrop() => drop ??= EffectPainter.Paint("slime-drop", 1f, 1f, 48f, (p, px) =>
+    public static Sprite SlimeDrop() => LazyInitializer.EnsureInitialized(ref drop, () => EffectPainter.Paint("slime-drop", 1f, 1f, 48f, (p, px) =>
     {
         float d = p.Length() - 0.46f;
         float cover = EffectPainter.Coverage(d, px);
@@ -37,5 +37,5 @@ public static class SparkArt
         c = Color.Lerp(c, slimeDark, 0.7f * (1f - EffectPainter.Smooth(-d / 0.08f)));
         float shine = EffectPainter.Smooth((0.12f - Vector2.Distance(p, new Vector2(-0.15f, 0.17f))) / 0.06f);
         return Color.Lerp(c, Color.white, 0.8f * shine).WithAlpha(cover);
-    });
+    }));
 }

@@ -1,0 +1,45 @@
+using Mirvo.Engine;
+using Mirvo.Game.Enemies;
+using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
+
+namespace Mirvo.Game.Flow;
+
+/// <summary>
+/// The lists and counters of the level being played that the level's objects share:
+/// who is on which cell, which walls stand, the ids handed out. The game manager
+/// empties each at the moments it always has (a level's start, a reset), and the
+/// objects put themselves back; keeping them here rather than in the kinds' classes
+/// is what lets two worlds play two levels at once.
+/// </summary>
+public sealed class LevelState
+{
+    /// <summary>Every enemy of the current scene, in the order they were created.</summary>
+    public List<EnemyController> activeEnemies = new();
+    /// <summary>The id an enemy's Init hands out next.</summary>
+    public int currentLUID;
+    /// <summary>Enemies whose step is decided and whose move animation has not yet completed.</summary>
+    public int numberOfEnemiesMoving;
+
+    public List<CorpseController> activeCorpses = new();
+
+    /// <summary>Cells of all portals of the level; path search avoids them.</summary>
+    public List<Cell> tilesWithPortals = new();
+    /// <summary>Ids of enemies sent through a portal whose arrival has not been reported yet.</summary>
+    public List<int> enemiesTeleported = new();
+    /// <summary>The landing a portal has already carried on to its pair.</summary>
+    public Message? carriedLanding;
+
+    /// <summary>The walls standing raised.</summary>
+    public List<WallObject> tilesWithWalls = new();
+    /// <summary>The cells of the raised walls, kept with <see cref="tilesWithWalls"/>.</summary>
+    public readonly List<Cell> raisedWalls = new();
+    /// <summary>How often the wall lists were emptied.</summary>
+    public int wallInitCount;
+
+    /// <summary>The id the next switch to start takes.</summary>
+    public int switchCount;
+
+    /// <summary>The still-there panel is up for the current idle spell.</summary>
+    public bool timeoutTriggered;
+}
