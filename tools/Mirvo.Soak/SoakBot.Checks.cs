@@ -62,7 +62,7 @@ public sealed partial class SoakBot
 
     /// <summary>The game's state in the rules' terms.</summary>
     private TurnState Read() =>
-        GameStateReader.Read(layout ?? throw new InvalidOperationException("the level's layout was not read"), host.world, gm, player ?? throw new InvalidOperationException("the level has no character"),
+        TurnStateReader.Read(layout ?? throw new InvalidOperationException("the level's layout was not read"), host.world, gm, player ?? throw new InvalidOperationException("the level has no character"),
             won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     /// <summary>

@@ -69,6 +69,9 @@ public class EnemyController : Component
 
     public Cell currentWalkDirection;
 
+    /// <summary>Its last portal trip came out on the character's cell: the end of the trip eats it.</summary>
+    public bool tripEatsCharacter;
+
     private EnemyAnimation? _enemyAnimation;
 
     public List<string> blockingTiles = new()
@@ -285,6 +288,11 @@ public class EnemyController : Component
     {
         var old = currentTilePosition;
         currentTilePosition = newPos;
+        // Whether it comes out onto the character is settled now, as the trip is taken: by
+        // the time its trip has been shown the character may have moved on, or into its way.
+        var player = GameManager.instance?.player;
+        tripEatsCharacter = player != null && !player.isDestroyed && player.playerPos == newPos;
+        if (tripEatsCharacter) player!.state = PlayerController.PlayerStates.Dead;
         if (old == newPos) return;
         var dir = new Vector2(currentWalkDirection.x, currentWalkDirection.y);
         if (_enemyAnimation != null)

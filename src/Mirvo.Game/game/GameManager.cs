@@ -228,6 +228,9 @@ public partial class GameManager : Component
         if (noLoadNames.Contains(sceneName)) return;
 
         startPoint = FindObjectOfType<StartPointObject>();
+        // A new level: its rules are read from it when the first turn asks.
+        session.level.rules = null;
+        session.level.rulesRefused = false;
         var lvl = level;
         lvl.tilesWithPortals = new List<Cell>();
         if (!string.IsNullOrEmpty(spawnPointDissolveEffect)) world.Instantiate(spawnPointDissolveEffect);

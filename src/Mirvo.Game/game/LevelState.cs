@@ -30,6 +30,13 @@ public sealed class LevelState
     /// <summary>The landing a portal has already carried on to its pair.</summary>
     public Message? carriedLanding;
 
+    /// <summary>
+    /// The enemy's arrival a portal has already carried on to its pair: the pair hears the
+    /// same message and must not send the enemy straight back. Judged per arrival, so an
+    /// enemy back on a portal one turn later goes through again, its last trip still showing or not.
+    /// </summary>
+    public Message? carriedEnemyArrival;
+
     /// <summary>The walls standing raised.</summary>
     public List<WallObject> tilesWithWalls = new();
     /// <summary>The cells of the raised walls, kept with <see cref="tilesWithWalls"/>.</summary>
@@ -42,4 +49,11 @@ public sealed class LevelState
 
     /// <summary>The still-there panel is up for the current idle spell.</summary>
     public bool timeoutTriggered;
+
+    /// <summary>The rules of the level being played, read from it when first asked; null until then, or when they cannot play it.</summary>
+    public Mirvo.Game.Rules.TurnRules? rules;
+    /// <summary>The rules were asked and cannot play this level; the game decides on its own, as it did before it had them.</summary>
+    public bool rulesRefused;
+    /// <summary>The events of the last turn asked of the rules; reused.</summary>
+    public Mirvo.Game.Rules.TurnEvents? turnEvents;
 }

@@ -51,7 +51,9 @@ public partial class PlayerController
                 spawnPoint = CreateSpawnPoint(gm);
                 if (spawnPoint == null) break;
             }
-            spawnPoint.Shoot(c, p, true, n);
+            // The rules decide the whole flight now, portals included; the flight only shows it.
+            bool planned = Mirvo.Game.Rules.FlightPlan.TryDecide(world, gm, dir, n, spawnPoint.plan);
+            spawnPoint.Shoot(c, p, true, n, planned);
             return true;
         }
 

@@ -366,7 +366,19 @@ public partial class PlayerController : Component, ICellPlaced
         DieDefinite();
     }
 
-    public void OnEnemyTeleported(Message m) => OnEnemyMoved(m);
+    /// <summary>
+    /// The end of an enemy's portal trip. Whether it eats the character was settled when the
+    /// trip was taken (the character is held still from then on); where the character stands
+    /// now is not asked, since it may have moved while the trip was shown.
+    /// </summary>
+    public void OnEnemyTeleported(Message m)
+    {
+        if (m.data is not EnemyMoveData move || !move.enemy.tripEatsCharacter) return;
+        move.enemy.tripEatsCharacter = false;
+        StopWalkSequenceRoutine();
+        GameManager.instance?.PlaySfx(getEatenAudio, 1f);
+        DieDefinite();
+    }
 
     public void OnLevelReinitialized(Message m)
     {

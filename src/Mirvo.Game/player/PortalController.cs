@@ -33,7 +33,7 @@ public class PortalController : TileUpdater
         set => GameSession.current.level.tilesWithPortals = value;
     }
 
-    /// <summary>Ids of enemies sent through a portal whose arrival has not been reported yet.</summary>
+    /// <summary>Ids of enemies sent through a portal whose trip is still being shown; it decides nothing.</summary>
     public static List<int> enemiesTeleported
     {
         get => GameSession.current.level.enemiesTeleported;
@@ -129,10 +129,11 @@ public class PortalController : TileUpdater
         var enemy = move.enemy;
         // Every portal hears the same EnemyMoved; the target portal hears it after the
         // enemy has arrived and must not send it back.
-        if (level.enemiesTeleported.Contains(enemy.luid)) return;
+        if (ReferenceEquals(level.carriedEnemyArrival, msg)) return;
         if (enemy.currentTilePosition != tilemapPosition) return;
+        level.carriedEnemyArrival = msg;
         enemy.Teleport(targetPortal.tilemapPosition);
-        level.enemiesTeleported.Add(enemy.luid);
+        if (!level.enemiesTeleported.Contains(enemy.luid)) level.enemiesTeleported.Add(enemy.luid);
     }
 
     public override void OnEnemyTeleported(Message msg)
@@ -151,6 +152,8 @@ public class PortalController : TileUpdater
         var sp = gm.theSpawnPoint;
         // Its flight started here: it has just come out of this portal.
         if (sp == null || sp.ogOfFlightPosition == tilemapPosition || sp.state != SpawnPointState.Flying) return;
+        // A flight the rules have planned is carried by its plan, not by what it brushes past.
+        if (sp.followsPlan) return;
         targetPortal.used = true;
         used = true;
         sp.UpdateFlight(tilemapPosition, targetPortal.tilemapPosition);

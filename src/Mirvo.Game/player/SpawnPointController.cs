@@ -26,6 +26,8 @@ public class SpawnPointController : Component
     public const float maxFlySpeed = 9f;
     /// <summary>In the air the blob is drawn above everything in the level.</summary>
     public const int flightSortingOrder = 99;
+    /// <summary>The frame length the return's <see cref="flyLerpT"/> was tuned at.</summary>
+    public const float TunedFrameSeconds = 0.02f;
     public const string NotFlyingError = "Tried to update flight while spawn point is not flying. Not a valid action";
 
     public SpawnPointState state = SpawnPointState.Idle;
@@ -48,6 +50,12 @@ public class SpawnPointController : Component
     public int defaultSortingOrder;
     public SpawnPointAnimator? the_animator;
     public Routine? absorbRoutine, dissolveRoutine, flyRoutine;
+
+    /// <summary>The flight the rules decided when the throw was taken; the flight shows it.</summary>
+    public readonly Mirvo.Game.Rules.FlightPlan plan = new();
+    /// <summary>This flight follows <see cref="plan"/>; portals it flies past do not steer it.</summary>
+    public bool followsPlan;
+    private int nextHop;
 
     private (MessageType type, Action<Message> handler)[]? subscriptions;
 
@@ -116,8 +124,18 @@ public class SpawnPointController : Component
     // ---- throwing ----
 
     /// <summary>Throws the blob from the character's cell <paramref name="ogPos"/> toward <paramref name="position"/>.</summary>
-    public void Shoot(Cell position, Cell ogPos, bool startAbsorbRoutine, int throwDist)
+    public void Shoot(Cell position, Cell ogPos, bool startAbsorbRoutine, int throwDist) => Shoot(position, ogPos, startAbsorbRoutine, throwDist, planned: false);
+
+    /// <summary>
+    /// As above; with <paramref name="planned"/> the flight follows <see cref="plan"/>, filled in
+    /// by the rules for this throw: it flies to each portal of the plan in turn, comes out of
+    /// its partner, and ends on the plan's target, whatever the length of the frames.
+    /// </summary>
+    public void Shoot(Cell position, Cell ogPos, bool startAbsorbRoutine, int throwDist, bool planned)
     {
+        followsPlan = planned;
+        nextHop = 0;
+        if (planned) position = plan.hops.Count > 0 ? plan.hops[0].entry : plan.target;
         if (state is SpawnPointState.Dissolving or SpawnPointState.Dissolved) PlayLook(SpawnPointAnimator.Idle);
         // A throw ends whatever the blob was doing; two flights must never steer it at once.
         Stop(ref dissolveRoutine);
@@ -153,7 +171,10 @@ public class SpawnPointController : Component
         PlaySfx(slimeAbsorbAudio);
         while (Vector3.Distance(transform.position, plrPos) > distToSnapToTile)
         {
-            transform.position = Vector3.Lerp(transform.position, plrPos, flyLerpT);
+            // Tuned as a fraction of the way per frame at 50 frames a second; at other frame
+            // rates the return takes the same time, instead of, at 4 frames a second, 14 s.
+            float k = 1f - MathF.Pow(1f - flyLerpT, world.clock.deltaTime / TunedFrameSeconds);
+            transform.position = Vector3.Lerp(transform.position, plrPos, k);
             yield return null;
         }
         transform.position = plrPos;
@@ -174,7 +195,7 @@ public class SpawnPointController : Component
         if (the_animator != null) the_animator.speed = 0f;
         PlaySfx(slimeShootAudio);
 
-        while (Vector3.Distance(transform.position, currentTargetPosition) > distToSnapToTile)
+        while (Vector3.Distance(transform.position, currentTargetPosition) > distToSnapToTile || TakeNextHop())
         {
             float dt = world.clock.deltaTime;
             float ood = 1f / dt;
@@ -191,8 +212,31 @@ public class SpawnPointController : Component
         Land();
     }
 
+    /// <summary>
+    /// At a portal of the plan: out of its partner, on toward the next portal or the
+    /// target. False when the plan has no portal left (or the flight has none).
+    /// </summary>
+    private bool TakeNextHop()
+    {
+        if (!followsPlan || nextHop >= plan.hops.Count) return false;
+        var (entry, exit) = plan.hops[nextHop++];
+        foreach (var portal in world.FindObjectsOfType<PortalController>())
+        {
+            // Used until the landing, as a portal that felt the blob fly through marks itself.
+            if (portal.tilemapPosition == entry || portal.tilemapPosition == exit) portal.used = true;
+        }
+        var flown = entry - ogOfFlightPosition;
+        currMaxFlyDistance -= Math.Max(Math.Abs(flown.x), Math.Abs(flown.y));
+        ogOfFlightPosition = exit;
+        transform.position = CellWorld(exit);
+        currentTargetedTilePosition = nextHop < plan.hops.Count ? plan.hops[nextHop].entry : plan.target;
+        currentTargetPosition = CellWorld(currentTargetedTilePosition);
+        return true;
+    }
+
     private void Land()
     {
+        followsPlan = false;
         transform.localScale = Vector3.One;
         if (the_animator != null) the_animator.speed = 1f;
         SetSortingOrder(defaultSortingOrder);

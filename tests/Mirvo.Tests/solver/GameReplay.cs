@@ -101,7 +101,7 @@ public sealed class GameReplay : IDisposable
 
     /// <summary>The game's state in the rules' terms.</summary>
     public TurnState Read() =>
-        GameStateReader.Read(level, host.world, gm, player, won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
+        TurnStateReader.Read(level, host.world, gm, player, won ? Outcome.Won : lost ? Outcome.Lost : Outcome.Playing);
 
     public string Describe() => Read().Describe(level);
 

@@ -2,15 +2,15 @@ using Mirvo.Engine;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
-using Mirvo.Game.Rules;
 
-namespace Mirvo.Solver;
+namespace Mirvo.Game.Rules;
 
 /// <summary>
-/// The running game's state in the rules' terms, so a run of the rules and a game run
-/// can be compared turn by turn (the honesty tests and the soak bot both do).
+/// The running game's state in the rules' terms: what the game asks the rules about
+/// when a throw is taken, and what a run of the rules and a game run are compared by,
+/// turn by turn (the honesty tests and the soak bot).
 /// </summary>
-public static class GameStateReader
+public static class TurnStateReader
 {
     public static TurnState Read(LevelLayout level, World world, GameManager gm, PlayerController player, Outcome outcome)
     {
