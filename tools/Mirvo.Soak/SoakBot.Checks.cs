@@ -48,13 +48,6 @@ public sealed partial class SoakBot
             _ => model.Describe(lv) == actual.Describe(lv),
         };
         if (same) return;
-        if (turn != null && GameOrder.SwitchesMayReactFirst(lv, turn))
-        {
-            // The game still lets the switches react before the enemies decide; until it plays
-            // the rules' events, such a turn carries on from the game's state.
-            expected = actual;
-            return;
-        }
         Problem($"after {after} the rules and the game disagree\n    rules: {model.Describe(lv)}\n    game:  {actual.Describe(lv)}");
         // Carry on from the game's state, so one disagreement is reported once.
         expected = actual;

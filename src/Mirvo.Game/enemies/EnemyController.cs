@@ -176,6 +176,16 @@ public class EnemyController : Component
     /// <summary>Decides the next step and, when there is one, commits it: true when the enemy will move.</summary>
     public bool CanMove()
     {
+        // Asked as the character's step is announced, the rules have decided already, before any
+        // switch under the character moved a wall.
+        if (Mirvo.Game.Rules.LevelTurns.EnemyDecision(world, this, out bool steps, out var to, out var walk))
+        {
+            currentWalkDirection = offsets[(int)walk];
+            if (!steps) return false;
+            tilePositionBeforeMoving = currentTilePosition;
+            currentTilePosition = to with { z = currentTilePosition.z };
+            return true;
+        }
         var next = currentTilePosition + currentWalkDirection;
         if (IsBlocked(next))
         {

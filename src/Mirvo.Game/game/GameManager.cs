@@ -231,6 +231,9 @@ public partial class GameManager : Component
         // A new level: its rules are read from it when the first turn asks.
         session.level.rules = null;
         session.level.rulesRefused = false;
+        session.level.ruleEnemies = null;
+        session.level.ruleSwitches = null;
+        session.level.stepTurn = null;
         var lvl = level;
         lvl.tilesWithPortals = new List<Cell>();
         if (!string.IsNullOrEmpty(spawnPointDissolveEffect)) world.Instantiate(spawnPointDissolveEffect);

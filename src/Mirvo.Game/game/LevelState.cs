@@ -56,4 +56,9 @@ public sealed class LevelState
     public bool rulesRefused;
     /// <summary>The events of the last turn asked of the rules; reused.</summary>
     public Mirvo.Game.Rules.TurnEvents? turnEvents;
+    /// <summary>The rules' enemies and switches, as the level's objects, in the rules' own order.</summary>
+    public EnemyController[]? ruleEnemies;
+    public SwitchObject[]? ruleSwitches;
+    /// <summary>The turn of the step being announced, while it is; null otherwise, or when the rules were not asked.</summary>
+    public Mirvo.Game.Rules.TurnEvents? stepTurn;
 }

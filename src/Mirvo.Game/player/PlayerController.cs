@@ -185,13 +185,25 @@ public partial class PlayerController : Component, ICellPlaced
         var ogPos = playerPos;
         var trgPos = ogPos + offset;
         var tile = tilemap?.TileAt(trgPos);
-        var result = HandleTileEntry(tile, ogPos, trgPos, false);
-        // The step animation has pushed its overlay by now, so a step that ends
-        // in a death still gives the enemies their turn.
-        var s = state;
-        if (result != ogPos && (s == PlayerStates.Alive || s == PlayerStates.PlayingMoveAnimation))
+        // The rules decide the turn now, from the level as it stands, so the enemies and the
+        // switches under the character take their decisions in the turn's own order however
+        // they are subscribed.
+        var gm = GameManager.instance;
+        if (gm != null) Mirvo.Game.Rules.LevelTurns.BeginStep(world, gm, dirToMove);
+        try
         {
-            Broadcast(MessageType.PlayerMoved, new PlayerMoveData(this, ogPos, result));
+            var result = HandleTileEntry(tile, ogPos, trgPos, false);
+            // The step animation has pushed its overlay by now, so a step that ends
+            // in a death still gives the enemies their turn.
+            var s = state;
+            if (result != ogPos && (s == PlayerStates.Alive || s == PlayerStates.PlayingMoveAnimation))
+            {
+                Broadcast(MessageType.PlayerMoved, new PlayerMoveData(this, ogPos, result));
+            }
+        }
+        finally
+        {
+            Mirvo.Game.Rules.LevelTurns.EndStep(world);
         }
     }
 

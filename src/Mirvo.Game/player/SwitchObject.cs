@@ -56,7 +56,11 @@ public class SwitchObject : TileUpdater
 
     public override void OnPlayerMoved(Message msg)
     {
-        if (msg.data is PlayerMoveData move && SameCell(move.player.playerPos, tilemapPosition)) Toggle();
+        if (msg.data is not PlayerMoveData move || !SameCell(move.player.playerPos, tilemapPosition)) return;
+        // The rules judged the toggle after the enemies decided their steps: one may be about to
+        // step where a wall would rise, which the enemies' cells alone do not yet show.
+        if (Mirvo.Game.Rules.LevelTurns.SwitchDecision(world, this, out bool toggles)) Toggle(toggles);
+        else Toggle();
     }
 
     public override void OnEnemyMoved(Message msg)
@@ -71,7 +75,13 @@ public class SwitchObject : TileUpdater
 
     // ---- the toggle ----
 
-    public void Toggle()
+    public void Toggle() => Toggle(null);
+
+    /// <summary>
+    /// Toggles, or shows why it cannot. With <paramref name="decided"/> the rules have already said
+    /// which; the enemies and the character standing on its walls show the refusal either way.
+    /// </summary>
+    public void Toggle(bool? decided)
     {
         var gm = GameManager.instance;
         gm?.PlaySfx(gm.buttondownSound, 1f);
@@ -97,10 +107,11 @@ public class SwitchObject : TileUpdater
             {
                 if (!SameCell(wall.tilemapPosition, player.playerPos)) continue;
                 player.MirvoAnimation?.BlockWall(wall);
-                return;
+                blocked = true;
+                break;
             }
         }
-        if (blocked) return;
+        if (decided == false || (decided == null && blocked)) return;
 
         active = !active;
         SetPlate();

@@ -26,14 +26,9 @@ public sealed class FlightPlan
     public static bool TryDecide(World world, GameManager gm, Direction direction, int distance, FlightPlan into)
     {
         into.hops.Clear();
-        var rules = RulesOf(world, gm);
-        if (rules == null || gm.player == null) return false;
         if (distance < 1 || distance > Move.MaxThrowDistance) return false;
-        var state = TurnStateReader.Read(rules.level, world, gm, gm.player, Outcome.Playing);
-        var level = GameSession.Of(world).level;
-        level.turnEvents ??= new TurnEvents();
-        var events = level.turnEvents;
-        if (!rules.Apply(ref state, Move.Throw(direction, distance), events)) return false;
+        var events = LevelTurns.Decide(world, gm, Move.Throw(direction, distance));
+        if (events == null) return false;
         bool flew = false;
         foreach (var e in events.all)
         {
@@ -49,22 +44,5 @@ public sealed class FlightPlan
             }
         }
         return flew;
-    }
-
-    private static TurnRules? RulesOf(World world, GameManager gm)
-    {
-        var level = GameSession.Of(world).level;
-        if (level.rules != null || level.rulesRefused) return level.rules;
-        if (gm.tilemap == null) return null;
-        try
-        {
-            level.rules = new TurnRules(LevelLayout.FromScene(world, gm.tilemap, world.scenes.activeScene.name));
-        }
-        catch (LevelLayoutException e)
-        {
-            level.rulesRefused = true;
-            Log.Warning($"The rules cannot play the level \"{world.scenes.activeScene.name}\" ({e.Message}); its spawn point finds its own way through portals.");
-        }
-        return level.rules;
     }
 }

@@ -79,10 +79,7 @@ public static class ModelCheck
         }
     }
 
-    /// <summary>
-    /// True when the game agrees; false when it disagrees on a turn where only the order of
-    /// the step's reactions can explain it (<see cref="GameOrder"/>); throws otherwise.
-    /// </summary>
+    /// <summary>True when the game agrees; throws otherwise.</summary>
     private static bool Compare(GameReplay game, TurnState model, List<Move> played, TurnEvents? events)
     {
         var actual = game.Read();
@@ -93,8 +90,6 @@ public static class ModelCheck
             _ => model.Describe(game.level) == actual.Describe(game.level),
         };
         if (same) return true;
-        // Excused until the game plays the rules' events; the play ends here.
-        if (events != null && GameOrder.SwitchesMayReactFirst(game.level, events)) return false;
         var report = new StringBuilder();
         report.AppendLine($"The rules and the game disagree on {game.level.name} after {played.Count} moves.");
         report.AppendLine($"  moves: {string.Join(' ', played)}");

@@ -50,12 +50,11 @@ public class RuleFixtureTests : IDisposable
     [Fact]
     public void A_switch_is_refused_while_an_enemy_stands_where_its_wall_would_rise()
     {
-        // On "..v / @Bb / ..." the rules and the game part at the first step: the enemy decides
-        // its step onto the lowered wall before the switch reacts, so the switch refuses (the
-        // rules, as one turn is meant to go; TurnOrderTests); the game still lets the switch
-        // raise the wall first and turns the enemy back. That map comes back here once the
-        // game plays the rules' events.
         Check(levels.Write(".a.G", "@A.<", "...."), "R U R R");
+        // The enemy decides its step onto the lowered wall before the switch under the character
+        // reacts, so the switch refuses and the enemy walks on: the turn's own order, whichever
+        // of the two hears the step first.
+        Check(levels.Write("..v", "@Bb", "..."), "R D");
     }
 
     [Fact]
