@@ -24,7 +24,7 @@ public sealed partial class LevelLayout
         Cell? spawnCell = null;
         if (spawn != null)
         {
-            if (spawn.dissolveTime < MinDissolveSeconds) throw new LevelLayoutException($"its spawn point dissolves in {spawn.dissolveTime} s; the rules let a dissolve outlast the enemies' steps, which takes at least {MinDissolveSeconds} s");
+            if (DesignerProblem(spawn) is { } problem) throw new LevelLayoutException("its spawn point " + problem);
             if (spawn.state is not (SpawnPointState.Idle or SpawnPointState.Dissolved)) throw new LevelLayoutException($"its spawn point starts {spawn.state}; it must start lying on its cell or dissolved");
             if (spawn.state == SpawnPointState.Idle) spawnCell = Flat(spawn.tilePosition);
         }
@@ -111,17 +111,40 @@ public sealed partial class LevelLayout
     /// <summary>A dissolve outlasts the enemies' wait and step (0.3 s and 0.5 s).</summary>
     public const float MinDissolveSeconds = 1f;
 
-    // Every field a map may set on the character that changes what happens is played, or refused here.
     private static void CheckPlayer(PlayerController p)
     {
-        if (p.lives is < 0 or > 255) throw new LevelLayoutException($"the player has {p.lives} lives; the rules take 0 to 255");
-        if (p.hasThrowSpawnPointAbility && p.maxThrowDist is < 1 or > Move.MaxThrowDistance)
+        if (DesignerProblem(p) is { } problem) throw new LevelLayoutException(problem);
+    }
+
+    /// <summary>
+    /// Why the rules cannot play an object with these designer values, or null when they can.
+    /// Every field a map may set on the character or the spawn point that changes what happens
+    /// is either played by the rules or refused here; the level loader asks the same question
+    /// of a map before it opens it.
+    /// </summary>
+    public static string? DesignerProblem(Component c)
+    {
+        switch (c)
         {
-            throw new LevelLayoutException($"the player throws at most {p.maxThrowDist} cells; the rules take 1 to {Move.MaxThrowDistance} (or no throw at all: hasThrowSpawnPointAbility false)");
-        }
-        if (!(p.respawnTime >= 0f && p.respawnTime < MaxRespawnSeconds))
-        {
-            throw new LevelLayoutException($"the player respawns after {p.respawnTime} s; the rules respawn before the enemies move, so it must be under {MaxRespawnSeconds} s");
+            case PlayerController p:
+                if (p.lives is < 0 or > 255) return $"has {p.lives} lives; the rules take 0 to 255";
+                if (p.hasThrowSpawnPointAbility && p.maxThrowDist is < 1 or > Move.MaxThrowDistance)
+                {
+                    return $"throws at most {p.maxThrowDist} cells; the rules take 1 to {Move.MaxThrowDistance} (or no throw at all: hasThrowSpawnPointAbility false)";
+                }
+                if (!(p.respawnTime >= 0f && p.respawnTime < MaxRespawnSeconds))
+                {
+                    return $"respawns after {p.respawnTime} s; the rules respawn before the enemies move, so it must be under {MaxRespawnSeconds} s";
+                }
+                return null;
+            case SpawnPointController s:
+                if (!(s.dissolveTime >= MinDissolveSeconds))
+                {
+                    return $"dissolves in {s.dissolveTime} s; the rules let a dissolve outlast the enemies' steps, which take at least {MinDissolveSeconds} s";
+                }
+                return null;
+            default:
+                return null;
         }
     }
 

@@ -39,6 +39,11 @@ public class BrokenLevelTests : IDisposable
           <object id="2" type="Player" x="64" y="0" width="64" height="64"/>
         """;
 
+    private static string PlayerWith(string properties) => $"""
+          <object id="1" type="StartPoint" x="64" y="0" width="64" height="64"/>
+          <object id="2" type="Player" x="64" y="0" width="64" height="64"><properties>{properties}</properties></object>
+        """;
+
     private static string Map(string tiles = "1,1,1,\n1,1,1", string objects = StartAndPlayer, string mapProperties = "") =>
         TiledXml.Map(3, 2, tiles, objects, properties: mapProperties);
 
@@ -75,6 +80,10 @@ public class BrokenLevelTests : IDisposable
         { "a start point left of the map", Map(objects: With("Wall", "x=\"0\" y=\"0\" width=\"64\" height=\"64\"", startPoint: "x=\"-40\" y=\"70\" width=\"20\" height=\"20\"")), "object 1 is outside the 3x2 map: its centre is in column -1, row 1" },
         { "a portal marked on the map's right edge", Map(objects: With("Portal", "x=\"192\" y=\"64\"")), "object 3 is outside the 3x2 map: its centre is in column 3, row 1" },
         { "a camera far off the map", Map(objects: With("Camera", "x=\"64000\" y=\"0\"")), "object 3 is outside the 3x2 map: its centre is in column 1000, row 0" },
+        { "a respawn after the enemies' wait", Map(objects: PlayerWith("""<property name="respawnTime" type="float" value="0.5"/>""")), "respawns after 0.5 s" },
+        { "a throw farther than the keys aim", Map(objects: PlayerWith("""<property name="maxThrowDist" type="int" value="12"/>""")), "throws at most 12 cells" },
+        { "more lives than the rules count", Map(objects: PlayerWith("""<property name="lives" type="int" value="300"/>""")), "has 300 lives" },
+        { "a spawn point gone before the enemies have moved", Map(objects: StartAndPlayer + """<object id="3" type="SpawnPoint" x="0" y="0" width="64" height="64"><properties><property name="dissolveTime" type="float" value="0.5"/></properties></object>"""), "dissolves in 0.5 s" },
         { "a truncated file", Map()[..400], "cannot be loaded" },
         { "not a map at all", "level 1: walk right", "cannot be loaded" },
     };

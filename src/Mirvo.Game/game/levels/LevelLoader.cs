@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Engine.Tiled;
+using Mirvo.Game.Player;
 
 namespace Mirvo.Game.Flow;
 
@@ -107,6 +108,7 @@ public sealed class LevelLoader
                     return $"{Describe(obj)}: its property \"{p.name}\" must refer to a {refType.Name}, but object {target} is a \"{referenced.className}\"";
                 }
             }
+            if (UnplayableValues(kind, obj) is { } unplayable) return $"{Describe(obj)} {unplayable}";
         }
         foreach (var kind in vocabulary.all)
         {
@@ -212,6 +214,16 @@ public sealed class LevelLoader
         // Written so that NaN and infinities fail too.
         if (!(at.X >= 0f && at.X < map.width && at.Y >= 0f && at.Y < map.height)) return null;
         return new Cell((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), 0);
+    }
+
+    // The designer values the rules would not play as the game does (a respawn after the
+    // enemies' wait, a throw farther than the keys aim), judged on the object as the map sets it.
+    private static string? UnplayableValues(LevelObjectKind kind, TiledObject obj)
+    {
+        if (kind.componentType != typeof(PlayerController) && kind.componentType != typeof(SpawnPointController)) return null;
+        var probe = (Component)Activator.CreateInstance(kind.componentType)!;
+        foreach (var p in obj.properties) DesignerFields.Apply(probe, p);
+        return Mirvo.Game.Rules.LevelLayout.DesignerProblem(probe);
     }
 
     private static TiledTileLayer? GridLayer(TiledMap map) => map.FindTileLayer(TileLayerName) ?? map.tileLayers.FirstOrDefault();
