@@ -234,6 +234,7 @@ public partial class GameManager : Component
         session.level.ruleEnemies = null;
         session.level.ruleSwitches = null;
         session.level.stepTurn = null;
+        session.level.lastTurn = null;
         var lvl = level;
         lvl.tilesWithPortals = new List<Cell>();
         if (!string.IsNullOrEmpty(spawnPointDissolveEffect)) world.Instantiate(spawnPointDissolveEffect);
@@ -378,7 +379,12 @@ public partial class GameManager : Component
 
     public void OnGameUnpaused(Message m) => gameState = GameState.Running;
 
-    public void OnLevelBeingReset_Early(Message m) => WallObject.Init(level);
+    public void OnLevelBeingReset_Early(Message m)
+    {
+        WallObject.Init(level);
+        // The turn that was being shown is over with the reset.
+        Mirvo.Game.Rules.LevelTurns.Forget(world);
+    }
 
     public void OnLevelBeingReset_Late(Message m)
     {

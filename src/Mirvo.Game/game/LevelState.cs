@@ -61,4 +61,6 @@ public sealed class LevelState
     public SwitchObject[]? ruleSwitches;
     /// <summary>The turn of the step being announced, while it is; null otherwise, or when the rules were not asked.</summary>
     public Mirvo.Game.Rules.TurnEvents? stepTurn;
+    /// <summary>The turn the rules decided for the move being played, until the next move; null when they were not asked.</summary>
+    public Mirvo.Game.Rules.TurnEvents? lastTurn;
 }

@@ -372,7 +372,10 @@ public partial class PlayerController : Component, ICellPlaced
     {
         var s = state;
         if (s != PlayerStates.Alive && s != PlayerStates.WalkSequence) return;
-        if (m.data is not EnemyMoveData move || move.targetPos != playerPos) return;
+        if (m.data is not EnemyMoveData move) return;
+        // Eaten or not was decided with the turn; the cells are only asked when the rules were not.
+        bool eats = Mirvo.Game.Rules.LevelTurns.ArrivalDecision(world, move.enemy, out bool decided, out _) ? decided : move.targetPos == playerPos;
+        if (!eats) return;
         StopWalkSequenceRoutine();
         GameManager.instance?.PlaySfx(getEatenAudio, 1f);
         DieDefinite();

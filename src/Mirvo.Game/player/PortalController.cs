@@ -131,6 +131,8 @@ public class PortalController : TileUpdater
         // enemy has arrived and must not send it back.
         if (ReferenceEquals(level.carriedEnemyArrival, msg)) return;
         if (enemy.currentTilePosition != tilemapPosition) return;
+        // The rules decided the trip with the turn; a portal the rules say does not carry it, does not.
+        if (Mirvo.Game.Rules.LevelTurns.ArrivalDecision(world, enemy, out _, out bool trips) && !trips) return;
         level.carriedEnemyArrival = msg;
         enemy.Teleport(targetPortal.tilemapPosition);
         if (!level.enemiesTeleported.Contains(enemy.luid)) level.enemiesTeleported.Add(enemy.luid);

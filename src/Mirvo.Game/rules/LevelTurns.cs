@@ -55,7 +55,40 @@ public static class LevelTurns
         {
             return null;
         }
-        return rules.Apply(ref state, move, level.turnEvents) ? level.turnEvents : null;
+        level.lastTurn = rules.Apply(ref state, move, level.turnEvents) ? level.turnEvents : null;
+        return level.lastTurn;
+    }
+
+    /// <summary>
+    /// What the rules decided for <paramref name="enemy"/>'s arrival in the turn being played:
+    /// whether it eats the character where it arrives, and whether a portal there carries it on.
+    /// False when the turn the rules decided does not cover this arrival (they were not asked,
+    /// or the level was lost before it); the game then judges by itself.
+    /// </summary>
+    public static bool ArrivalDecision(World world, EnemyController enemy, out bool eats, out bool trips)
+    {
+        eats = trips = false;
+        var level = GameSession.Of(world).level;
+        int index = level.lastTurn == null || level.ruleEnemies == null ? -1 : Array.IndexOf(level.ruleEnemies, enemy);
+        if (index < 0) return false;
+        bool arrived = false;
+        foreach (var e in level.lastTurn!.all)
+        {
+            if (e.index != index) continue;
+            if (e.kind == TurnEventKind.EnemyArrived) arrived = true;
+            else if (!arrived) continue;
+            else if (e.kind == TurnEventKind.Eaten && !trips) eats = true;
+            else if (e.kind == TurnEventKind.EnemyTeleported) trips = true;
+        }
+        return arrived;
+    }
+
+    /// <summary>Forgets the turn under way: the level was reset or left.</summary>
+    public static void Forget(World world)
+    {
+        var level = GameSession.Of(world).level;
+        level.lastTurn = null;
+        level.stepTurn = null;
     }
 
     /// <summary>
