@@ -167,21 +167,12 @@ public sealed partial class SoakBot
         {
             input.SetKey(Key.Space, true);
             Frame();
-            Tap(AimKey(move.direction));
+            Tap(DesktopControls.AimKey(move.direction));
             Tap(DesktopControls.distanceKeys[move.distance - 1]);
             input.SetKey(Key.Space, false);
         }
         Frame();
     }
-
-    private static Key AimKey(Direction d) => d switch
-    {
-        Direction.UPLEFT => DesktopControls.UpLeftKey,
-        Direction.UPRIGHT => DesktopControls.UpRightKey,
-        Direction.DOWNLEFT => DesktopControls.DownLeftKey,
-        Direction.DOWNRIGHT => DesktopControls.DownRightKey,
-        _ => DesktopControls.StepKeys(d)[0],
-    };
 
     /// <summary>A won level is played again from the start; a lost one has reset itself.</summary>
     private void AfterOutcome()

@@ -85,6 +85,16 @@ public static class DesktopControls
         return false;
     }
 
+    /// <summary>The one key that aims a throw in <paramref name="dir"/>: a step key, or a diagonal's own.</summary>
+    public static Key AimKey(Direction dir) => dir switch
+    {
+        Direction.UPLEFT => UpLeftKey,
+        Direction.UPRIGHT => UpRightKey,
+        Direction.DOWNLEFT => DownLeftKey,
+        Direction.DOWNRIGHT => DownRightKey,
+        _ => StepKeys(dir)[0],
+    };
+
     public static bool StepHeld(InputState input, Direction dir) => AnyHeld(input, StepKeys(dir));
 
     /// <summary>

@@ -103,7 +103,7 @@ public sealed class PacedGame : IDisposable
         {
             input.SetKey(Key.Space, true);
             host.Frames(1);
-            Tap(AimKey(move.direction));
+            Tap(DesktopControls.AimKey(move.direction));
             Tap(DesktopControls.distanceKeys[move.distance - 1]);
             input.SetKey(Key.Space, false);
             host.Frames(1);
@@ -124,15 +124,6 @@ public sealed class PacedGame : IDisposable
         host.input.SetKey(key, false);
         host.Frames(1);
     }
-
-    private static Key AimKey(Direction d) => d switch
-    {
-        Direction.UPLEFT => DesktopControls.UpLeftKey,
-        Direction.UPRIGHT => DesktopControls.UpRightKey,
-        Direction.DOWNLEFT => DesktopControls.DownLeftKey,
-        Direction.DOWNRIGHT => DesktopControls.DownRightKey,
-        _ => DesktopControls.StepKeys(d)[0],
-    };
 
     /// <summary>Runs frames until the game takes input again at this pace, or the level is over.</summary>
     private void WaitForInput()

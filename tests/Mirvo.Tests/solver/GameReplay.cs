@@ -58,7 +58,7 @@ public sealed class GameReplay : IDisposable
         {
             input.SetKey(Key.Space, true);
             host.Frames(1);
-            Tap(AimKey(move.direction));
+            Tap(DesktopControls.AimKey(move.direction));
             Tap(DesktopControls.distanceKeys[move.distance - 1]);
             input.SetKey(Key.Space, false);
         }
@@ -73,15 +73,6 @@ public sealed class GameReplay : IDisposable
         host.input.SetKey(key, false);
         host.Frames(1);
     }
-
-    private static Key AimKey(Direction d) => d switch
-    {
-        Direction.UPLEFT => DesktopControls.UpLeftKey,
-        Direction.UPRIGHT => DesktopControls.UpRightKey,
-        Direction.DOWNLEFT => DesktopControls.DownLeftKey,
-        Direction.DOWNRIGHT => DesktopControls.DownRightKey,
-        _ => DesktopControls.StepKeys(d)[0],
-    };
 
     private void Settle()
     {
