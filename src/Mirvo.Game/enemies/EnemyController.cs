@@ -324,6 +324,8 @@ public class EnemyController : Component
         currentWalkDirection = WalkOffset(startWalkDirection);
         currentTilePosition = startingPosition;
         transform.position = CellWorld(startingPosition);
+        // A trip still being shown belongs to the level as it was: it eats nobody after the reset.
+        tripEatsCharacter = false;
     }
 
     // ---- helpers ----
