@@ -301,7 +301,10 @@ public class EnemyController : Component
         // Whether it comes out onto the character is settled now, as the trip is taken: by
         // the time its trip has been shown the character may have moved on, or into its way.
         var player = GameManager.instance?.player;
-        tripEatsCharacter = player != null && !player.isDestroyed && player.playerPos == newPos;
+        bool eats = Mirvo.Game.Rules.LevelTurns.ArrivalDecision(world, this, out _, out bool trips, out bool tripEats) && trips
+            ? tripEats
+            : player != null && player.playerPos == newPos;
+        tripEatsCharacter = eats && player != null && !player.isDestroyed;
         if (tripEatsCharacter) player!.state = PlayerController.PlayerStates.Dead;
         if (old == newPos) return;
         var dir = new Vector2(currentWalkDirection.x, currentWalkDirection.y);

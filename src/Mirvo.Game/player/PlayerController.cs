@@ -217,7 +217,10 @@ public partial class PlayerController : Component, ICellPlaced
         var gm = GameManager.instance;
         if (gm == null) return ogPos;
 
-        if (!gm.IsTileWalkable(trgPos))
+        // The rules decided the entry with the turn; the cells are only asked when they did not.
+        if (!Rules.LevelTurns.EntryDecision(world, trgPos, isTeleport, out var entry)) entry = JudgeEntry(gm, tile, trgPos);
+
+        if (entry == Rules.Entry.Bumped)
         {
             gm.PlaySfx(gm.wallBumpSound, 1f);
             Queue(MessageType.PlayerWalkedAgainstWall, new PlayerMoveData(this, ogPos, trgPos));
@@ -227,25 +230,28 @@ public partial class PlayerController : Component, ICellPlaced
         playerPos = trgPos;
         gm.PlaySfx(gm.moveSound, 1f);
 
-        var enemy = EnemyOn(playerPos);
-        if (enemy != null)
+        if (entry == Rules.Entry.Eaten)
         {
-            Broadcast(MessageType.SquishyMovingIntoEnemyStart, enemy.enemyAnimation);
+            var enemy = EnemyOn(playerPos);
+            if (enemy != null) Broadcast(MessageType.SquishyMovingIntoEnemyStart, enemy.enemyAnimation);
             state = PlayerStates.Dead;
             gm.PlaySfx(getEatenAudio, 1f);
             // Arriving through a portal there is no step to animate: the character
             // appears on the enemy's cell and is bitten there.
-            if (isTeleport || _mirvoAnimation == null) transform.position = CellWorld(playerPos);
+            if (isTeleport || _mirvoAnimation == null || enemy == null)
+            {
+                transform.position = CellWorld(playerPos);
+                if (enemy == null) DieDefinite();
+            }
             else _mirvoAnimation.ExecuteMoveIntoEnemy(dirToMove);
             return ogPos;
         }
 
-        if (tile != null && gm.IsTileLava(tile) && !CorpseOn(playerPos))
+        if (entry is Rules.Entry.DiedToRespawn or Rules.Entry.DiedForGood)
         {
             lives--;
             gm.PlaySfx(gm.playerDeathSound, 1f);
-            var sp = gm.theSpawnPoint;
-            if (lives < 0 || !CanRespawnAt(sp))
+            if (entry == Rules.Entry.DiedForGood)
             {
                 state = PlayerStates.Dead;
                 DieDefinite();
@@ -276,6 +282,15 @@ public partial class PlayerController : Component, ICellPlaced
             _mirvoAnimation.ExecuteMove(dirToMove);
         }
         return playerPos;
+    }
+
+    /// <summary>The entry judged from the level as it stands, for a turn the rules were not asked about.</summary>
+    private Rules.Entry JudgeEntry(GameManager gm, Tile? tile, Cell trgPos)
+    {
+        if (!gm.IsTileWalkable(trgPos)) return Rules.Entry.Bumped;
+        if (EnemyOn(trgPos) != null) return Rules.Entry.Eaten;
+        if (tile == null || !gm.IsTileLava(tile) || CorpseOn(trgPos)) return Rules.Entry.Walked;
+        return lives - 1 < 0 || !CanRespawnAt(gm.theSpawnPoint) ? Rules.Entry.DiedForGood : Rules.Entry.DiedToRespawn;
     }
 
     /// <summary>
@@ -324,12 +339,14 @@ public partial class PlayerController : Component, ICellPlaced
     {
         yield return new WaitForSeconds(respawnTime);
         var sp = GameManager.instance?.theSpawnPoint;
-        if (sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved)
+        // Whether it comes back was decided with the turn; the wait only shows the death.
+        bool decided = Rules.LevelTurns.RespawnDecision(world, out bool respawns, out _);
+        if (sp == null || sp.isDestroyed || sp.state == SpawnPointState.Dissolved || (decided && !respawns && sp.state != SpawnPointState.Dissolving))
         {
             DieDefinite();
             yield break;
         }
-        if (sp.state == SpawnPointState.Dissolving)
+        if (sp.state == SpawnPointState.Dissolving || (decided && !respawns))
         {
             // A spawn point dissolving under a dead character ends dissolved.
             yield return new WaitUntil(sp.isNotDissolving);
@@ -441,11 +458,13 @@ public partial class PlayerController : Component, ICellPlaced
 
     public void OnRespawned(Message m)
     {
+        // Eaten where it comes back or not was decided with the turn.
+        bool decided = Rules.LevelTurns.RespawnDecision(world, out _, out bool eaten);
         var enemies = EnemyController.activeEnemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            if (e.currentTilePosition != playerPos) continue;
+            if (e.currentTilePosition != playerPos || (decided && !eaten)) continue;
             GameManager.instance?.PlaySfx(getEatenAudio, 1f);
             e.enemyAnimation?.EatSquishy();
             _mirvoAnimation?.SetActiveAllSprites(false);

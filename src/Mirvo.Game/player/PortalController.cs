@@ -117,6 +117,8 @@ public class PortalController : TileUpdater
         if (gm == null || player == null || targetPortal == null) return;
         // A character that died on the way in (or whose level ended) stays where it fell.
         if (player.stateStack.Contains(PlayerController.PlayerStates.Dead) || player.stateStack.Contains(PlayerController.PlayerStates.Locked)) return;
+        // The rules decided the trip with the step; its animation's end only shows it.
+        if (Mirvo.Game.Rules.LevelTurns.TripDecision(world, tilemapPosition, out bool trips) && !trips) return;
         gm.PlaySfx(tpSound, 1f);
         player.Teleport(targetPortal.tilemapPosition);
     }
@@ -164,7 +166,8 @@ public class PortalController : TileUpdater
     public void OnSpawnPointReachedTile(Message msg)
     {
         if (msg.data is SpawnPointController sp && !used && targetPortal != null
-            && sp.tilePosition == tilemapPosition && !ReferenceEquals(level.carriedLanding, msg))
+            && sp.tilePosition == tilemapPosition && !ReferenceEquals(level.carriedLanding, msg)
+            && (!sp.landingPlanned || sp.plan.carried))
         {
             // It came to rest here without going through: it belongs on the other side.
             level.carriedLanding = msg;

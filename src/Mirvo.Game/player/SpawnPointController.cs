@@ -55,6 +55,8 @@ public class SpawnPointController : Component
     public readonly Mirvo.Game.Rules.FlightPlan plan = new();
     /// <summary>This flight follows <see cref="plan"/>; portals it flies past do not steer it.</summary>
     public bool followsPlan;
+    /// <summary>The last landing was the one <see cref="plan"/> decided, portal carry included.</summary>
+    public bool landingPlanned;
     private int nextHop;
 
     private (MessageType type, Action<Message> handler)[]? subscriptions;
@@ -236,6 +238,8 @@ public class SpawnPointController : Component
 
     private void Land()
     {
+        // The rules decided how the landing ends with the throw; the flight only showed it.
+        landingPlanned = followsPlan;
         followsPlan = false;
         transform.localScale = Vector3.One;
         if (the_animator != null) the_animator.speed = 1f;
@@ -253,7 +257,7 @@ public class SpawnPointController : Component
         // A wall can rise on the target while the blob is in the air (its own switch lets go
         // as it comes back into the character before flying out). Landing inside it would
         // bring the character back inside the wall, so it dissolves as if the wall rose now.
-        if (WallObject.IsWallAt(tilePosition))
+        if (landingPlanned ? plan.dissolvesOnLanding : WallObject.IsWallAt(tilePosition))
         {
             // Still a landing: the character's throw is over and the switches let go.
             Post(MessageType.SpawnPointReachedTile, this);
@@ -262,7 +266,7 @@ public class SpawnPointController : Component
         }
 
         var gm = GameManager.instance;
-        if (TileIsValidTarget(gm?.tilemap?.TileAt(tilePosition)) || HasCorpseAt(tilePosition))
+        if (landingPlanned ? !plan.fallsIn : TileIsValidTarget(gm?.tilemap?.TileAt(tilePosition)) || HasCorpseAt(tilePosition))
         {
             PlaySfx(slimeLandAudio);
             Post(MessageType.SpawnPointReachedTile, this);

@@ -65,12 +65,17 @@ public class SwitchObject : TileUpdater
 
     public override void OnEnemyMoved(Message msg)
     {
-        if (msg.data is EnemyMoveData move && SameCell(move.enemy.currentTilePosition, tilemapPosition)) Toggle();
+        if (msg.data is not EnemyMoveData move || !SameCell(move.enemy.currentTilePosition, tilemapPosition)) return;
+        // Decided with the turn, like the character's step onto it.
+        if (Mirvo.Game.Rules.LevelTurns.ArrivalSwitchDecision(world, this, move.enemy, out bool toggles)) Toggle(toggles);
+        else Toggle();
     }
 
     public virtual void OnPlayerRespawned(Message msg)
     {
-        if (msg.data is PlayerController player && SameCell(player.playerPos, tilemapPosition)) Toggle();
+        if (msg.data is not PlayerController player || !SameCell(player.playerPos, tilemapPosition)) return;
+        if (Mirvo.Game.Rules.LevelTurns.ArrivalSwitchDecision(world, this, null, out bool toggles)) Toggle(toggles);
+        else Toggle();
     }
 
     // ---- the toggle ----

@@ -10,7 +10,7 @@ namespace Mirvo.Game.Rules;
 /// The rules are read from the level the first time they are asked; a level they cannot
 /// play leaves the game deciding on its own, as it did before it had them.
 /// </summary>
-public static class LevelTurns
+public static partial class LevelTurns
 {
     /// <summary>The rules of the level being played, or null when they cannot play it.</summary>
     public static TurnRules? RulesOf(World world, GameManager gm)
@@ -65,9 +65,13 @@ public static class LevelTurns
     /// False when the turn the rules decided does not cover this arrival (they were not asked,
     /// or the level was lost before it); the game then judges by itself.
     /// </summary>
-    public static bool ArrivalDecision(World world, EnemyController enemy, out bool eats, out bool trips)
+    public static bool ArrivalDecision(World world, EnemyController enemy, out bool eats, out bool trips) =>
+        ArrivalDecision(world, enemy, out eats, out trips, out _);
+
+    /// <summary>As above, and whether the enemy comes out of the portal onto the character and eats it there.</summary>
+    public static bool ArrivalDecision(World world, EnemyController enemy, out bool eats, out bool trips, out bool tripEats)
     {
-        eats = trips = false;
+        eats = trips = tripEats = false;
         var level = GameSession.Of(world).level;
         int index = level.lastTurn == null || level.ruleEnemies == null ? -1 : Array.IndexOf(level.ruleEnemies, enemy);
         if (index < 0) return false;
@@ -78,6 +82,7 @@ public static class LevelTurns
             if (e.kind == TurnEventKind.EnemyArrived) arrived = true;
             else if (!arrived) continue;
             else if (e.kind == TurnEventKind.Eaten && !trips) eats = true;
+            else if (e.kind == TurnEventKind.Eaten) tripEats = true;
             else if (e.kind == TurnEventKind.EnemyTeleported) trips = true;
         }
         return arrived;
@@ -152,6 +157,36 @@ public static class LevelTurns
             if (e.kind == TurnEventKind.SwitchRefused) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// What the rules decided for <paramref name="sw"/> when <paramref name="enemy"/> arrived on it,
+    /// or (with no enemy) when the character came back on it after the lava; false when the turn
+    /// the rules decided does not cover that.
+    /// </summary>
+    public static bool ArrivalSwitchDecision(World world, SwitchObject sw, EnemyController? enemy, out bool toggles)
+    {
+        toggles = false;
+        var level = GameSession.Of(world).level;
+        if (level.lastTurn == null || level.ruleSwitches == null || level.ruleEnemies == null) return false;
+        int index = Array.IndexOf(level.ruleSwitches, sw);
+        int who = enemy == null ? -1 : Array.IndexOf(level.ruleEnemies, enemy);
+        if (index < 0 || (enemy != null && who < 0)) return false;
+        bool opened = false;
+        foreach (var e in level.lastTurn.all)
+        {
+            if (!opened)
+            {
+                opened = enemy == null ? e.kind == TurnEventKind.Respawned : e.kind == TurnEventKind.EnemyArrived && e.index == who;
+                continue;
+            }
+            // The next arrival, trip or respawn is another's reaction.
+            if (e.kind is TurnEventKind.EnemyArrived or TurnEventKind.EnemyTeleported or TurnEventKind.Teleported or TurnEventKind.Respawned) break;
+            if (e.index != index) continue;
+            if (e.kind == TurnEventKind.SwitchToggled) { toggles = true; return true; }
+            if (e.kind == TurnEventKind.SwitchRefused) return true;
+        }
+        return opened;
     }
 
     private static Direction DirectionOf(Cell offset) => (offset.x, offset.y) switch

@@ -212,6 +212,9 @@ public class PlayerTurnTests
     {
         using var f = new PlayerFixture("L@.");
         f.player.Move(Direction.LEFT);
+        // An enemy put on the spawn point by hand after the turn was decided is no part of
+        // that turn: with the decision forgotten, the game judges the respawn by itself.
+        Mirvo.Game.Rules.LevelTurns.Forget(f.player.world);
         var enemy = f.AddEnemy(new Cell(1, 0));
         f.host.Frames(10);
 
