@@ -235,6 +235,8 @@ public partial class GameManager : Component
         session.level.ruleSwitches = null;
         session.level.stepTurn = null;
         session.level.lastTurn = null;
+        session.level.stateBeforeLastTurn = null;
+        session.level.attempt.Begin(sceneName);
         var lvl = level;
         lvl.tilesWithPortals = new List<Cell>();
         if (!string.IsNullOrEmpty(spawnPointDissolveEffect)) world.Instantiate(spawnPointDissolveEffect);

@@ -63,4 +63,10 @@ public sealed class LevelState
     public Mirvo.Game.Rules.TurnEvents? stepTurn;
     /// <summary>The turn the rules decided for the move being played, until the next move; null when they were not asked.</summary>
     public Mirvo.Game.Rules.TurnEvents? lastTurn;
+
+    /// <summary>The state the rules read before the move being played, when they were asked.</summary>
+    public Mirvo.Game.Rules.TurnState? stateBeforeLastTurn;
+
+    /// <summary>The attempt at this level: its counted moves, hints and record.</summary>
+    public readonly Attempt attempt = new();
 }

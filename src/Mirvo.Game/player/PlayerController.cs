@@ -200,6 +200,8 @@ public partial class PlayerController : Component, ICellPlaced
             {
                 Broadcast(MessageType.PlayerMoved, new PlayerMoveData(this, ogPos, result));
             }
+            // A step that was not refused is a turn, a death in it included: only a bump leaves the character where it was.
+            if (playerPos != ogPos) GameSession.Of(world).level.attempt.Took(Rules.Move.Step(dirToMove));
         }
         finally
         {

@@ -41,6 +41,7 @@ public static partial class LevelTurns
         if (rules == null || gm.player == null) return null;
         var level = GameSession.Of(world).level;
         level.turnEvents ??= new TurnEvents();
+        level.stateBeforeLastTurn = null;
         // A wall raised where the level has none, or the like, is a state the rules have no word for.
         foreach (var c in level.raisedWalls)
         {
@@ -55,6 +56,7 @@ public static partial class LevelTurns
         {
             return null;
         }
+        level.stateBeforeLastTurn = state;
         level.lastTurn = rules.Apply(ref state, move, level.turnEvents) ? level.turnEvents : null;
         return level.lastTurn;
     }
@@ -94,6 +96,7 @@ public static partial class LevelTurns
         var level = GameSession.Of(world).level;
         level.lastTurn = null;
         level.stepTurn = null;
+        level.stateBeforeLastTurn = null;
     }
 
     /// <summary>
