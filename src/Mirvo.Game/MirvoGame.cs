@@ -260,6 +260,12 @@ public static class MirvoGame
         lives.UpdateLifebar(-1);
         ui.livesPanel = lives;
 
+        // The attempt's moves, under the lives bar, a little quieter than the level's name.
+        var moves = UIFactory.CreateLabel(level.transform, "MoveCounter", MoveCounter.Text(0), 40f, TextAnchor.MiddleLeft);
+        moves.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -196f), new Vector2(480f, 60f));
+        moves.color = UIFactory.TextColor.WithAlpha(0.85f);
+        moves.gameObject.AddComponent<MoveCounter>().label = moves;
+
         var restart = level.gameObject.AddComponent<RestartButton>();
         ui.pauseButton = UIFactory.CreateButton(level.transform, "PauseButton", "Pause", 44f);
         ui.pauseButton.Rect().Place(UIAnchor.TopRight, new Vector2(-40f, -28f), new Vector2(200f, 96f));
@@ -316,18 +322,34 @@ public static class MirvoGame
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 900f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 1000f));
         UIFactory.CreateLabel(box.transform, "Title", "Level complete!", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(700f, 90f));
 
+        // How well it went: the moves, the best and the fewest; under it the mark for a
+        // perfect win and the hints asked for, each shown only when it applies.
+        won.scoreText = UIFactory.CreateLabel(box.transform, "ScoreText", "", 38f);
+        won.scoreText.Rect().Place(UIAnchor.Top, new Vector2(0f, -122f), new Vector2(720f, 52f));
+        var mark = UIFactory.CreateRect(box.transform, "PerfectMark").Place(UIAnchor.Top, new Vector2(0f, -176f), new Vector2(230f, 48f));
+        var markStar = UIFactory.CreateImage(mark.transform, "PerfectStar", Color.white);
+        markStar.sprite = InterfaceArt.StarSprite;
+        markStar.preserveAspect = true;
+        markStar.Rect().Place(UIAnchor.Left, new Vector2(4f, 0f), new Vector2(48f, 48f));
+        var markText = UIFactory.CreateLabel(mark.transform, "PerfectText", "Perfect!", 36f, TextAnchor.MiddleLeft);
+        markText.color = new Color(1f, 0.85f, 0.3f);
+        markText.Rect().Place(UIAnchor.Left, new Vector2(62f, 0f), new Vector2(168f, 48f));
+        won.perfectMark = mark;
+        won.hintsText = UIFactory.CreateLabel(box.transform, "HintsText", "", 32f);
+        won.hintsText.Rect().Place(UIAnchor.Top, new Vector2(0f, -176f), new Vector2(300f, 48f));
+
         var pipe = UIFactory.CreateImage(box.transform, "Pipe", new Color(0.35f, 0.55f, 0.4f), 12f);
-        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -330f), new Vector2(150f, 180f));
+        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -430f), new Vector2(150f, 180f));
         var pipeMouth = UIFactory.CreateImage(box.transform, "PipeMouth", new Color(0.42f, 0.66f, 0.48f), 10f);
-        pipeMouth.Rect().Place(UIAnchor.Top, new Vector2(0f, -320f), new Vector2(190f, 40f));
+        pipeMouth.Rect().Place(UIAnchor.Top, new Vector2(0f, -420f), new Vector2(190f, 40f));
         var squishy = UIFactory.CreateImage(box.transform, "SquishyFalldown", new Color(0.45f, 0.85f, 0.55f), 40f);
-        squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -130f), new Vector2(90f, 80f));
+        squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -230f), new Vector2(90f, 80f));
         var star = UIFactory.CreateImage(box.transform, "Star", new Color(1f, 0.85f, 0.25f), 60f);
-        star.Rect().Place(UIAnchor.Top, new Vector2(200f, -200f), Vector2.Zero);
-        var burst = UIFactory.CreateRect(box.transform, "StarParticles").Place(UIAnchor.Top, new Vector2(200f, -200f), new Vector2(10f, 10f));
+        star.Rect().Place(UIAnchor.Top, new Vector2(200f, -300f), Vector2.Zero);
+        var burst = UIFactory.CreateRect(box.transform, "StarParticles").Place(UIAnchor.Top, new Vector2(200f, -300f), new Vector2(10f, 10f));
         var starEvents = star.gameObject.AddComponent<StarAnimationEventController>();
         starEvents.starPS = burst.gameObject.AddComponent<StarBurst>();
         var starAnimator = star.gameObject.AddComponent<StarAnimator>();
@@ -339,20 +361,20 @@ public static class MirvoGame
         slide.events.star = starAnimator;
 
         var stars = UIFactory.CreateLabel(box.transform, "CollectStarsText", "Finish %s more levels to open the last branch.", 30f);
-        stars.Rect().Place(UIAnchor.Top, new Vector2(0f, -440f), new Vector2(700f, 50f));
+        stars.Rect().Place(UIAnchor.Top, new Vector2(0f, -540f), new Vector2(700f, 50f));
         stars.gameObject.AddComponent<CollectStarsTextController>();
 
         var liked = UIFactory.CreateToggle(box.transform, "LikedToggle", "Liked it");
-        liked.Rect().Place(UIAnchor.Top, new Vector2(-170f, -510f), new Vector2(300f, 64f));
+        liked.Rect().Place(UIAnchor.Top, new Vector2(-170f, -610f), new Vector2(300f, 64f));
         var disliked = UIFactory.CreateToggle(box.transform, "DislikedToggle", "Not really");
-        disliked.Rect().Place(UIAnchor.Top, new Vector2(170f, -510f), new Vector2(300f, 64f));
+        disliked.Rect().Place(UIAnchor.Top, new Vector2(170f, -610f), new Vector2(300f, 64f));
 
         var next = UIFactory.CreateButton(box.transform, "NextLevelButton", "Next level", 44f);
-        next.Rect().Place(UIAnchor.Top, new Vector2(0f, -610f), new Vector2(420f, 96f));
+        next.Rect().Place(UIAnchor.Top, new Vector2(0f, -710f), new Vector2(420f, 96f));
         var retry = UIFactory.CreateButton(box.transform, "RetryButton", "Retry", 44f);
-        retry.Rect().Place(UIAnchor.Top, new Vector2(-110f, -730f), new Vector2(200f, 96f));
+        retry.Rect().Place(UIAnchor.Top, new Vector2(-110f, -830f), new Vector2(200f, 96f));
         var menu = UIFactory.CreateButton(box.transform, "LevelWonMenuButton", "Menu", 44f);
-        menu.Rect().Place(UIAnchor.Top, new Vector2(110f, -730f), new Vector2(200f, 96f));
+        menu.Rect().Place(UIAnchor.Top, new Vector2(110f, -830f), new Vector2(200f, 96f));
         retry.onClick += won.RetryLevel;
         panel.firstSelected = next;
 

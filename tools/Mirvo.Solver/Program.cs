@@ -7,15 +7,20 @@ using Mirvo.Solver;
 int budget = LevelSolver.DefaultBudget;
 var files = new List<string>();
 bool all = false;
+// The maps' fewestMoves must match what the solver finds; --write-fewest sets them instead.
+bool writeFewest = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--all": all = true; break;
+        case "--write-fewest": writeFewest = true; break;
         case "--budget" when i + 1 < args.Length && int.TryParse(args[i + 1], out var b) && b > 0: budget = b; i++; break;
         case "-h" or "--help":
-            Console.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES]");
+            Console.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES] [--write-fewest]");
             Console.WriteLine("  prints whether each level can be won, the fewest moves and one shortest solution");
+            Console.WriteLine($"  fails when a map's {FewestMovesProperty.Name} property disagrees with the fewest moves (with --all, also when it has none);");
+            Console.WriteLine($"  --write-fewest writes the fewest moves into each map's {FewestMovesProperty.Name} instead");
             Console.WriteLine($"  moves: U D L R steps; tDIRn throws (DIR in U D L R UL UR DL DR, n = 1 to the level's throw, at most {Move.MaxThrowDistance})");
             return 0;
         default: files.Add(args[i]); break;
@@ -48,7 +53,7 @@ if (all)
 }
 if (files.Count == 0)
 {
-    Console.Error.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES]");
+    Console.Error.WriteLine("usage: Mirvo.Solver <level.tmx>... | --all [--budget STATES] [--write-fewest]");
     return 2;
 }
 
@@ -68,6 +73,24 @@ foreach (var file in files)
         var result = new LevelSolver(level, budget).Solve();
         ok = result.verdict == Verdict.Winnable;
         line = $"{result.Describe()} ({result.statesSeen} states)";
+        if (ok)
+        {
+            int found = result.solution.Count;
+            int? recorded = FewestMovesProperty.Read(file);
+            if (writeFewest)
+            {
+                if (recorded != found)
+                {
+                    FewestMovesProperty.Write(file, found);
+                    line += $"; wrote {FewestMovesProperty.Name} {found}";
+                }
+            }
+            else if (FewestMovesProperty.Problem(recorded, found, required: all) is { } stale)
+            {
+                ok = false;
+                line = $"FAILED: {stale}; {line}";
+            }
+        }
     }
     catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
     {

@@ -168,6 +168,7 @@ public partial class GameManager : Component
         run.firstLoadExecuted = false;
         CheckWhereToSave(sceneListRead: list != null);
         LoadPlayerData();
+        LoadBestScores();
         // The wall-marking option would otherwise only take effect once the options screen is opened.
         run.symbolsEnabled = playerData.labelWalls;
         LoadMainMenuAsync();
@@ -201,6 +202,7 @@ public partial class GameManager : Component
         messageHub._StartListening(MessageType.LevelBeingReset, OnLevelBeingReset_Late, MethodPriority.AfterUI, true);
         messageHub._StartListening(MessageType.UILevelResetComplete, OnLevelResetComplete, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.LevelWon, OnLevelWon, MethodPriority.Default, true);
+        messageHub._StartListening(MessageType.LevelWon, OnLevelWonScores, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GamePaused, OnGamePaused, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GameUnpaused, OnGameUnpaused, MethodPriority.Default, true);
     }
@@ -210,6 +212,7 @@ public partial class GameManager : Component
     {
         tilemap = otherManager.tilemap;
         nextLevelToLoad = otherManager.nextLevelToLoad;
+        fewestMoves = otherManager.fewestMoves;
         spawnPointObject = otherManager.spawnPointObject;
         theSpawnPoint = otherManager.theSpawnPoint;
         AlwaysInit();
@@ -412,11 +415,15 @@ public partial class GameManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (session.manager == this) SavePlayerData();
+        if (session.manager != this) return;
+        SavePlayerData();
+        SaveBestScores();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (session.manager == this) SavePlayerData();
+        if (session.manager != this) return;
+        SavePlayerData();
+        SaveBestScores();
     }
 }

@@ -35,6 +35,15 @@ public class LevelWonPanelController : Component
     public AudioClip? winFanfare;
     public Routine? skipRoutine;
     public Routine? goToNextLevelRoutine;
+    /// <summary>"Moves 14 · Best 12 · Fewest 11", from the game manager's record of the win.</summary>
+    public UILabel? scoreText;
+    /// <summary>The star and "Perfect!", shown when the win took no more moves than the fewest.</summary>
+    public RectTransform? perfectMark;
+    /// <summary>"Hints used: 2", shown only when the attempt asked for any.</summary>
+    public UILabel? hintsText;
+
+    /// <summary>Where the mark and the hints stand when both are shown, side by side under the score.</summary>
+    private const float SideBySide = 155f;
 
     public bool isShown => panel != null && panel.gameObject.activeSelf;
 
@@ -91,6 +100,7 @@ public class LevelWonPanelController : Component
         StopSkipRoutine();
         if (isShown) return;
         GameManager._instance?.PlaySfx(winFanfare, 0.5f);
+        ShowScore(GameManager._instance?.lastWin);
         panel?.Show();
         if (nextLevelButton != null) nextLevelButton.interactable = false;
         // A retried level's second win starts the fall from the top again.
@@ -98,6 +108,32 @@ public class LevelWonPanelController : Component
         // The character falls into the pipe and takes the star; the fall unlocks "next".
         if (winningScreenFallDownAnimator != null) winningScreenFallDownAnimator.PlayFall();
         else ActivateNextLevelButton();
+    }
+
+    /// <summary>Fills the score lines from the win; without one (a win the manager did not see) they stay empty.</summary>
+    public void ShowScore(WinScore? win)
+    {
+        if (scoreText != null) scoreText.text = win == null ? "" : ScoreLine(win.Value);
+        bool perfect = win?.perfect == true;
+        bool hints = win?.hintsUsed > 0;
+        if (perfect && perfectMark != null) perfectMark.anchoredPosition = new Vector2(hints ? -SideBySide : 0f, perfectMark.anchoredPosition.Y);
+        perfectMark?.gameObject.SetActive(perfect);
+        if (hintsText != null)
+        {
+            hintsText.text = hints ? $"Hints used: {win!.Value.hintsUsed}" : "";
+            var rect = hintsText.Rect();
+            rect.anchoredPosition = new Vector2(perfect ? SideBySide : 0f, rect.anchoredPosition.Y);
+            hintsText.gameObject.SetActive(hints);
+        }
+    }
+
+    /// <summary>The moves, then the best and the fewest where they are known.</summary>
+    public static string ScoreLine(WinScore win)
+    {
+        string line = $"Moves {win.moves}";
+        if (win.best > 0) line += $" · Best {win.best}";
+        if (win.fewest > 0) line += $" · Fewest {win.fewest}";
+        return line;
     }
 
     public void OnLikedToggleTriggered(bool isOn)

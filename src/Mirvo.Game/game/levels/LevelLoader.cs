@@ -121,6 +121,10 @@ public sealed class LevelLoader
             string? bad = DesignerFields.Check(typeof(GameManager), p);
             if (bad != null) return $"the map {bad}";
             if (p.type == TiledPropertyType.Object) return $"the map property \"{p.name}\" cannot refer to an object";
+            if (p.name == nameof(GameManager.fewestMoves) && p.type == TiledPropertyType.Int && p.AsInt() < 1)
+            {
+                return $"the map property \"{p.name}\" is {p.AsInt()}, but a level takes at least one move (the solver writes it: --write-fewest)";
+            }
         }
         return null;
     }
