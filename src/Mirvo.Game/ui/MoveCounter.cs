@@ -6,16 +6,25 @@ namespace Mirvo.Game.UI;
 /// <summary>
 /// The moves of the attempt, under the lives bar. It reads the attempt's count each frame,
 /// so an undo or a restart shows the moment it happens, and writes the label only when the
-/// count changes; the texts are made once per count, so a steady frame allocates nothing.
+/// count changes. The texts are made when the interface is, so walking allocates nothing.
 /// </summary>
 public class MoveCounter : Component
 {
+    /// <summary>Counts with a text made in advance; a longer attempt makes its texts as it goes.</summary>
+    public const int PreparedCounts = 1000;
+
     public UILabel? label;
 
     private int shown = -1;
-    private string?[] texts = Array.Empty<string?>();
+    private string[] texts = Array.Empty<string>();
 
     public static string Text(int moves) => $"Moves {moves}";
+
+    protected override void Awake()
+    {
+        texts = new string[PreparedCounts];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Text(i);
+    }
 
     protected override void Update()
     {
@@ -23,12 +32,6 @@ public class MoveCounter : Component
         int moves = GameSession.Of(world).level.attempt.moves.Count;
         if (moves == shown) return;
         shown = moves;
-        label.text = Cached(moves);
-    }
-
-    private string Cached(int moves)
-    {
-        if (moves >= texts.Length) Array.Resize(ref texts, Math.Max(moves + 1, texts.Length * 2));
-        return texts[moves] ??= Text(moves);
+        label.text = moves < texts.Length ? texts[moves] : Text(moves);
     }
 }

@@ -38,6 +38,8 @@ public class HonestyTests
             // Solved on the layout the game itself has just started, then played there.
             var result = new LevelSolver(game.level).Solve();
             Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
+            // The count the game reads from the map, for the won panel, is the solver's.
+            Assert.True(game.gm.fewestMoves == result.solution.Count, $"{levelName}: the map's fewestMoves is {game.gm.fewestMoves}, the solver finds {result.solution.Count}; run the solver with --all --write-fewest");
             var end = ModelCheck.Replay(game, result.solution);
             Assert.Equal(Outcome.Won, end.outcome);
         }
