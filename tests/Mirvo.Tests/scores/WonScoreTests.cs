@@ -104,6 +104,35 @@ public class WonScoreTests
         Assert.Equal(0f, l.panel.perfectMark.anchoredPosition.X);
     }
 
+    private static void WinOneStep(TestGame game)
+    {
+        game.gm.player!.Move(Direction.RIGHT);
+        game.host.Frames(30);
+        Assert.Single(game.gm.level.attempt.moves);
+        game.gm.messageHub!._PushQueue(new Mirvo.Game.Messaging.Message(LevelWon, null));
+        game.host.Frames(2);
+    }
+
+    [Fact]
+    public void A_damaged_scores_file_is_told_in_the_window_and_its_readable_bests_survive_the_next_win()
+    {
+        using var game = new TestGame();
+        game.catalog.Add("Menu", (w, s) => TestGame.BuildMenu(w));
+        game.catalog.Add("L1", (w, s) => TestGame.BuildLevel(w));
+        Directory.CreateDirectory(game.dataFolder);
+        string file = Path.Combine(game.dataFolder, BestScoresFile.FileName);
+        const string damaged = """{ "levels": { "L2": { "bestMoves": 4 }, "L1": { "bestMoves": -1 } } }""";
+        File.WriteAllText(file, damaged);
+
+        game.Start("L1");
+        Assert.Contains(game.world.notices.posted, n => n.Contains("best scores", StringComparison.Ordinal) && n.Contains("\"bestMoves\": -1", StringComparison.Ordinal));
+        WinOneStep(game);
+
+        var read = BestScoresFile.Read(file);
+        Assert.Equal((SaveReadOutcome.Read, 4, 1), (read.outcome, read.scores.Get("L2")!.bestMoves, read.scores.Get("L1")!.bestMoves));
+        Assert.Equal(damaged, File.ReadAllText(BestScoresFile.DamagedPathFor(file)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -118,11 +147,7 @@ public class WonScoreTests
         game.Start("L1", w => w.dataFolder = claim);
         Assert.Equal(blocked, game.gm.scoresBlockedReason != null);
 
-        game.gm.player!.Move(Direction.RIGHT);
-        game.host.Frames(30);
-        Assert.Single(game.gm.level.attempt.moves);
-        game.gm.messageHub!._PushQueue(new Mirvo.Game.Messaging.Message(LevelWon, null));
-        game.host.Frames(2);
+        WinOneStep(game);
         game.host.Quit();
 
         string file = Path.Combine(game.dataFolder, BestScoresFile.FileName);
