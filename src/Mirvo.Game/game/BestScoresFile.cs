@@ -97,11 +97,8 @@ public static class BestScoresFile
         }
         foreach (var key in root.EnumerateObject())
         {
-            if (key.Name != LevelsKey)
-            {
-                problems.Add($"it has the unknown key \"{key.Name}\"");
-                continue;
-            }
+            // A key a later game added is skipped: it is no damage.
+            if (key.Name != LevelsKey) continue;
             if (key.Value.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"\"{LevelsKey}\" is {Kind(key.Value)}, not an object");
@@ -140,7 +137,6 @@ public static class BestScoresFile
                     else problems.Add($"{where} has \"{WonWithoutHintsKey}\": {Shown(field.Value)}, not true or false");
                     break;
                 default:
-                    problems.Add($"{where} has the unknown key \"{field.Name}\"");
                     break;
             }
         }

@@ -82,9 +82,22 @@ public class BestScoresFileTests : IDisposable
         { "a hint flag that is a number", """{ "levels": { "0-01": { "bestMoves": 7, "wonWithoutHints": 1 } } }""", [(7, false), (-1, false)], "\"wonWithoutHints\": 1, not true or false" },
         { "a level that is not an object", """{ "levels": { "0-01": 7, "2-03": { "bestMoves": 14 } } }""", [(-1, false), (14, false)], "the level \"0-01\" is a number" },
         { "a level without its best", """{ "levels": { "0-01": { "wonWithoutHints": true } } }""", [(-1, false), (-1, false)], "has no \"bestMoves\"" },
-        { "an unknown key at the top", """{ "version": 2, "levels": { "0-01": { "bestMoves": 7 } } }""", [(7, false), (-1, false)], "unknown key \"version\"" },
-        { "an unknown key in a level", """{ "levels": { "0-01": { "bestMoves": 7, "stars": 3 } } }""", [(7, false), (-1, false)], "the level \"0-01\" has the unknown key \"stars\"" },
     };
+
+    [Theory]
+    [InlineData("""{ "version": 2, "levels": { "0-01": { "bestMoves": 7 } } }""")]
+    [InlineData("""{ "levels": { "0-01": { "bestMoves": 7, "stars": 3 } } }""")]
+    public void Keys_a_later_game_added_are_skipped_without_calling_the_file_damaged(string text)
+    {
+        File.WriteAllText(file, text);
+
+        var read = BestScoresFile.Read(file);
+
+        Assert.Equal(SaveReadOutcome.Read, read.outcome);
+        Assert.Equal([(7, false), (-1, false)], Levels(read.scores, "0-01", "2-03"));
+        Assert.Empty(folder.errors);
+        Assert.Null(read.damagedCopy);
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
