@@ -133,6 +133,7 @@ public class UndoTests
 
     [Theory]
     [InlineData("during its fade", 5)]
+    [InlineData("in the dark, once the level was set up again", 20)]
     [InlineData("once the level is back", 60)]
     public void A_restart_is_one_undo_and_brings_the_counted_moves_back(string when, int framesAfter)
     {
