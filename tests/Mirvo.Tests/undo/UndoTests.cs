@@ -100,10 +100,9 @@ public class UndoTests
         game.host.Frames(120);
         Assert.Equal(before.Describe(game.layout), game.Describe());
         game.AssertAtRest();
-        Assert.Null(gmLastTurn(game));
+        // The rules' turn is forgotten with it.
+        Assert.Null(game.gm.level.lastTurn);
     }
-
-    private static TurnEvents? gmLastTurn(UndoLevel game) => game.gm.level.lastTurn;
 
     [Theory]
     [InlineData("the screen fades out", 5)]
