@@ -272,6 +272,9 @@ public static class MirvoGame
         ui.resetButton = UIFactory.CreateButton(level.transform, "ResetButton", "Reset", 44f);
         ui.resetButton.Rect().Place(UIAnchor.TopRight, new Vector2(-260f, -28f), new Vector2(200f, 96f));
         ui.resetButton.onClick += restart.ResetButton;
+        ui.undoButton = UIFactory.CreateButton(level.transform, "UndoButton", "Undo", 44f);
+        ui.undoButton.Rect().Place(UIAnchor.TopRight, new Vector2(-480f, -28f), new Vector2(200f, 96f));
+        ui.undoButton.onClick += restart.UndoButton;
 
         var pauseCanvas = UIFactory.CreateCanvas(world, "PauseCanvas", 20, root.transform);
         var pause = pauseCanvas.gameObject.AddComponent<PauseMenu>();
@@ -297,6 +300,9 @@ public static class MirvoGame
         var fades = UIFactory.CreateCanvas(world, "FadeCanvas", 50, root.transform);
         ui.blackOverlay = Overlay(fades, "BlackOverlay", new Color(0.05f, 0.04f, 0.08f));
         ui.pureBlackOverlay = Overlay(fades, "PureBlackOverlay", Color.black);
+        ui.rewindOverlay = Overlay(fades, "RewindOverlay", new Color(0.55f, 0.75f, 1f));
+        ui.rewindOverlay.raycastTarget = false;
+        ui.rewindOverlay.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
 
         var loading = UIFactory.CreateCanvas(world, "LoadingScreen", 100, root.transform).gameObject;
         UIFactory.CreateImage(loading.transform, "Cover", new Color(0.05f, 0.05f, 0.08f)).Rect().Stretch();

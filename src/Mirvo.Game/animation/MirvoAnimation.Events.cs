@@ -242,7 +242,10 @@ public partial class MirvoAnimation
         exitTeleporterCR = null;
     }
 
-    internal IEnumerator Respawn()
+    internal IEnumerator Respawn() => Respawn(respawnDuration);
+
+    /// <summary>Back to the whole character, growing into its rest pose over <paramref name="duration"/> seconds.</summary>
+    private IEnumerator Respawn(float duration)
     {
         SetActiveAllSprites(true);
         if (eyelidSpriteMask != null) eyelidSpriteMask.enabled = true;
@@ -267,7 +270,7 @@ public partial class MirvoAnimation
         }
         // A draw that can only give 0, kept so that every later draw comes out as designed.
         var into = respawn_KeyFrame2[world.random.Range(0, 1)];
-        yield return StartCoroutine(LerpEverything(respawnDuration, false, AnimationCancelCondition.PLAYER_INPUT_ALL, new[] { into }));
+        yield return StartCoroutine(LerpEverything(duration, false, AnimationCancelCondition.PLAYER_INPUT_ALL, new[] { into }));
         StartIdleAnimations();
         respawnCR = null;
     }

@@ -190,6 +190,7 @@ public partial class MirvoAnimation : Component
         MessageHub.StartListening(MessageType.PlayerWalkedAgainstWall, OnPlayerWalkedAgainstWall);
         MessageHub.StartListening(MessageType.SpawnPointThrowCancelled, OnThrowCanceled);
         MessageHub.StartListening(MessageType.EnemyMovingAndEatingSquishy, OnEnemyEatingSquishy);
+        MessageHub.StartListening(MessageType.TurnUndone, OnTurnUndone);
 
         defaultTransformInfos = AnimationsHelper.GetCurrentTransformInfoSquishy(allTransforms);
     }

@@ -66,6 +66,13 @@ public partial class CameraController
         FocusPosition(corner + HalfCell());
     }
 
+    /// <summary>What the camera looked at belonged to the turn taken back: back to the whole level.</summary>
+    public void OnTurnUndone(Message message)
+    {
+        nextUnfocusDelay = 0f;
+        Unfocus();
+    }
+
     private Transform? FindGoal()
     {
         if (goal != null && !goal.gameObject.isDestroyed) return goal;

@@ -61,6 +61,7 @@ public partial class CameraController : Component
         {
             gm._cameraController = this;
             gm.messageHub?._StartListening(MessageType.LevelWon, onLevelWon, MethodPriority.Default, false);
+            gm.messageHub?._StartListening(MessageType.TurnUndone, OnTurnUndone, MethodPriority.Default, false);
         }
     }
 

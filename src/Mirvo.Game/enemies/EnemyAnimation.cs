@@ -96,6 +96,7 @@ public partial class EnemyAnimation : Component
 
         MessageHub.StartListening(MessageType.LevelReinitialized, OnLevelReinitialized);
         MessageHub.StartListening(MessageType.SquishyMovingIntoEnemyStart, OnSquishyMovingIntoEnemyStart);
+        MessageHub.StartListening(MessageType.TurnUndone, OnTurnUndone);
         ListenForMood();
 
         waitForFixedUpdate = WaitForFixedUpdate.instance;
@@ -184,6 +185,14 @@ public partial class EnemyAnimation : Component
         // The eyes are back in the middle, so the next step glances again, whichever way it goes.
         previousMoveDirection = Vector2.Zero;
         mood = Mood.Neutral;
+    }
+
+    /// <summary>A step, bite or trip under way stops where it is; the enemy rests, calm, on the cell it is back on.</summary>
+    public void OnTurnUndone(Message m)
+    {
+        StopAllCoroutines();
+        moveCR = moveThroughPortalCR = blockWallCR = null;
+        OnLevelReinitialized(m);
     }
 
     public void OnSquishyMovingIntoEnemyStart(Message m)

@@ -331,6 +331,21 @@ public class EnemyController : Component
         tripEatsCharacter = false;
     }
 
+    /// <summary>
+    /// Stands on <paramref name="cell"/>, next stepping <paramref name="walk"/>, as between two
+    /// turns (an undo): a step decided or under way is dropped, and nothing of it is announced.
+    /// </summary>
+    public void RestoreTo(Cell cell, Direction walk)
+    {
+        StopAllCoroutines();
+        state = EnemyStates.Idle;
+        currentTilePosition = cell with { z = currentTilePosition.z };
+        tilePositionBeforeMoving = currentTilePosition;
+        currentWalkDirection = offsets[(int)walk];
+        tripEatsCharacter = false;
+        transform.position = CellWorld(currentTilePosition);
+    }
+
     // ---- helpers ----
 
     internal static Vector3 CellWorld(Cell cell)

@@ -205,6 +205,7 @@ public partial class GameManager : Component
         messageHub._StartListening(MessageType.LevelWon, OnLevelWonScores, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GamePaused, OnGamePaused, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GameUnpaused, OnGameUnpaused, MethodPriority.Default, true);
+        messageHub._StartListening(MessageType.TurnUndone, OnTurnUndone, MethodPriority.Default, true);
     }
 
     /// <summary>Takes over a later scene's settings; everything else stays as the first scene had it.</summary>
@@ -389,6 +390,15 @@ public partial class GameManager : Component
         WallObject.Init(level);
         // The turn that was being shown is over with the reset.
         Mirvo.Game.Rules.LevelTurns.Forget(world);
+        // After a loss the losing turn becomes what an undo brings back.
+        level.attempt.LevelReset();
+    }
+
+    /// <summary>A turn taken back from a lost level, or from the fade of a reset, is a running level again.</summary>
+    public void OnTurnUndone(Message m)
+    {
+        if (gameState is GameState.LevelTransition or GameState.Paused) gameState = GameState.Running;
+        DeactivateWalkSequenceTarget();
     }
 
     public void OnLevelBeingReset_Late(Message m)

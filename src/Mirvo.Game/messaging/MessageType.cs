@@ -40,6 +40,8 @@ public enum MessageType : int
     LevelUnloaded = 304,
     ResetLevel = 305,
     LevelBeingReset = 306,
+    /// <summary>The last turn (or restart) was taken back and the level stands as before it; a <c>TurnUndoneData</c>, broadcast at once.</summary>
+    TurnUndone = 307,
 
     // User interface
     UILevelTransitionComplete = 400,

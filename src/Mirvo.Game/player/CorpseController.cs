@@ -52,7 +52,10 @@ public class CorpseController : Component
     private bool hasBody;
 
     /// <summary>Creates a corpse on <paramref name="cell"/> from the "CorpseObject" template.</summary>
-    public static CorpseController? Spawn(Cell cell)
+    public static CorpseController? Spawn(Cell cell) => Spawn(cell, announce: true);
+
+    /// <summary>As above; without <paramref name="announce"/> nobody hears of it (an undo lays back a corpse it had taken).</summary>
+    public static CorpseController? Spawn(Cell cell, bool announce)
     {
         activeCorpses ??= new List<CorpseController>();
         var gm = GameManager.instance;
@@ -66,7 +69,7 @@ public class CorpseController : Component
             Log.Error($"The object template \"{TemplateName}\" has no CorpseController; no corpse is left in the lava.");
             return null;
         }
-        corpse.Init(cell);
+        corpse.Init(cell, announce);
         return corpse;
     }
 
@@ -101,7 +104,9 @@ public class CorpseController : Component
         hasBody = true;
     }
 
-    public void Init(Cell cell)
+    public void Init(Cell cell) => Init(cell, announce: true);
+
+    private void Init(Cell cell, bool announce)
     {
         if (initialized) return;
         MessageHub.StartListening(MessageType.PlayerMoved, OnPlayerMoved, MethodPriority.Filter);
@@ -117,7 +122,7 @@ public class CorpseController : Component
         lvl.activeCorpses ??= new List<CorpseController>();
         lvl.activeCorpses.Add(this);
         initialized = true;
-        MessageHub.PushQueue(new Message(MessageType.CorpseSpawned, this));
+        if (announce) MessageHub.PushQueue(new Message(MessageType.CorpseSpawned, this));
     }
 
     // ---- leaving the cell ----
@@ -169,6 +174,15 @@ public class CorpseController : Component
         }
         if (pushMessage) GameManager.instance?.PlaySfx(bridgeDissolveSound, 1f);
         StartCoroutine(CorpseDissolveAnimation());
+    }
+
+    /// <summary>Gone at once, without a dissolve or a word (an undo takes back the turn that laid it).</summary>
+    public void Vanish()
+    {
+        destroyFlag = true;
+        level.activeCorpses?.Remove(this);
+        StopAllCoroutines();
+        Destroy(gameObject);
     }
 
     /// <summary>The dissolve, on fixed steps so it takes the same time at any frame rate.</summary>

@@ -8,8 +8,8 @@ namespace Mirvo.Game.Player;
 ///
 ///   Arrow keys or WASD   one step. A held key steps again once the game takes input again
 ///                        (the step and the enemies' turn are over), and not sooner than
-///                        <see cref="StepRepeatSeconds"/> after its previous step; a key let go
-///                        before then leaves nothing queued.
+///                        <see cref="StepRepeatSeconds"/> after its previous step; holding a key
+///                        queues nothing, a press while a turn plays out is kept (see below).
 ///   Left drag            a swipe: one step in its main direction (same pixel threshold).
 ///   Double click         walk to the clicked cell.
 ///   Right drag,          aim the spawn point, like the two-finger gesture: the drag's direction
@@ -21,6 +21,9 @@ namespace Mirvo.Game.Player;
 ///                        1, 2, 3 choose the distance. Letting go of the aim key, or Enter,
 ///                        throws; Escape cancels, and so does letting go before any direction.
 ///   R                    reset the level.
+///   Z or Backspace       take the last turn back (or the last reset); held, it repeats.
+///   Keys pressed while a turn plays out are kept (up to three) and taken in order as soon
+///                        as it is over; a held key keeps its own pace and fills nothing.
 /// </summary>
 public static class DesktopControls
 {
@@ -45,6 +48,9 @@ public static class DesktopControls
     public const Key ThrowKey = Key.Enter;
     public const Key CancelKey = Key.Escape;
     public const Key ResetKey = Key.R;
+    /// <summary>Take the last turn back; held, again and again. Z only while not aiming, where it is a diagonal.</summary>
+    public const Key UndoKey = Key.Z;
+    public const Key UndoKeyAlt = Key.Backspace;
 
     public static bool AnyHeld(InputState input, Key[] keys)
     {

@@ -60,7 +60,7 @@ public partial class PlayerController
         if (gm.gameState == GameState.Loading || state == PlayerStates.Locked) return;
         CancelDesktopAim();
         Log.Info("Reset");
-        gm.messageHub._PushQueue(new Message(MessageType.ResetLevel, null));
+        LevelCommands.Restart(world);
     }
 
     private void CancelDesktopAim()
@@ -109,6 +109,7 @@ public partial class PlayerController
         {
             mouseGesture = MouseGesture.None;
             if (!keyboardAiming && IsInputAccepted()) EndOneFingerGesture(pos - mouseStartPos, pos);
+            else if (!keyboardAiming) QueueSwipe(pos - mouseStartPos);
         }
         else if (mouseGesture == MouseGesture.Aim)
         {
@@ -138,7 +139,15 @@ public partial class PlayerController
                 QueueThrowCancelled();
                 mouseAimReported = false;
             }
-            if (released) mouseGesture = MouseGesture.None;
+            if (released)
+            {
+                mouseGesture = MouseGesture.None;
+                // Let go while a turn plays out: the throw is kept for when it is over.
+                var aimed = pos - mouseStartPos;
+                float at = MeasureAim(aimed);
+                if (canThrow && calculatedThrowDistFromSwipe >= 1) QueueMove(Rules.Move.Throw(GetDirByAngle(at, aimed), calculatedThrowDistFromSwipe));
+                canThrow = false;
+            }
             return;
         }
         var v = pos - mouseStartPos;
@@ -248,6 +257,13 @@ public partial class PlayerController
             stepKeyHeld = true;
             heldStepDir = pressed;
             heldStepTaken = false;
+            // Pressed while a turn plays out: kept for when it is over. Held on, the key walks
+            // on from that step at its own pace; the hold itself queues nothing.
+            if (!keyboardAiming && !aimKeyArmed && mouseGesture != MouseGesture.Aim && QueueMove(Rules.Move.Step(pressed)))
+            {
+                heldStepTaken = true;
+                lastKeyStepTicks = world.clock.timeTicks;
+            }
         }
         if (!stepKeyHeld) return;
         if (!DesktopControls.StepHeld(input, heldStepDir))

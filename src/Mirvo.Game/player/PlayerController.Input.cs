@@ -41,6 +41,8 @@ public partial class PlayerController
 
     protected override void Update()
     {
+        HandleUndoInput(world.input);
+        TendQueue();
         if (IsInputAccepted()) HandleSwipeInput();
         else TrackTouchesWhileRefused();
         HandleDesktopInput();
@@ -164,6 +166,8 @@ public partial class PlayerController
         {
             var touch = input.GetTouch(0);
             if (touch.phase == TouchPhase.Began) firstTouchStartPos = touch.position;
+            // A swipe that ends while a turn plays out is kept for when it is over.
+            else if (touch.phase == TouchPhase.Ended) QueueSwipe(touch.position - firstTouchStartPos);
             return;
         }
         if (input.touchCount != 2 || !hasThrowSpawnPointAbility) return;

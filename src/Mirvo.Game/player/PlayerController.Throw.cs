@@ -54,7 +54,8 @@ public partial class PlayerController
             // The rules decide the whole flight now, portals included; the flight only shows it.
             bool planned = Mirvo.Game.Rules.FlightPlan.TryDecide(world, gm, dir, n, spawnPoint.plan);
             spawnPoint.Shoot(c, p, true, n, planned);
-            GameSession.Of(world).level.attempt.Took(Rules.Move.Throw(dir, n));
+            var level = GameSession.Of(world).level;
+            level.attempt.Took(Rules.Move.Throw(dir, n), planned ? level.stateBeforeLastTurn : null);
             return true;
         }
 

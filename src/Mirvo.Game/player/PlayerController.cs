@@ -160,6 +160,7 @@ public partial class PlayerController : Component, ICellPlaced
         MessageHub.StartListening(MessageType.PlayerRespawned, OnRespawned);
         MessageHub.StartListening(MessageType.ResetLevel, OnResetLevelTriggered);
         MessageHub.StartListening(MessageType.SquishyMovingIntoEnemyFinish, OnSquishyMovingIntoEnemyFinish);
+        MessageHub.StartListening(MessageType.TurnUndone, OnTurnUndone);
     }
 
     // ---- a step ----
@@ -190,6 +191,8 @@ public partial class PlayerController : Component, ICellPlaced
         // they are subscribed.
         var gm = GameManager.instance;
         if (gm != null) Mirvo.Game.Rules.LevelTurns.BeginStep(world, gm, dirToMove);
+        // Kept now: the way back is to the level as the rules read it before the step.
+        var before = GameSession.Of(world).level.stateBeforeLastTurn;
         try
         {
             var result = HandleTileEntry(tile, ogPos, trgPos, false);
@@ -201,7 +204,7 @@ public partial class PlayerController : Component, ICellPlaced
                 Broadcast(MessageType.PlayerMoved, new PlayerMoveData(this, ogPos, result));
             }
             // A step that was not refused is a turn, a death in it included: only a bump leaves the character where it was.
-            if (playerPos != ogPos) GameSession.Of(world).level.attempt.Took(Rules.Move.Step(dirToMove));
+            if (playerPos != ogPos) GameSession.Of(world).level.attempt.Took(Rules.Move.Step(dirToMove), before);
         }
         finally
         {
@@ -335,6 +338,22 @@ public partial class PlayerController : Component, ICellPlaced
         multiTapCountRoutine = null;
         state = PlayerStates.Locked;
         lives = startingLives;
+    }
+
+    /// <summary>
+    /// Back on <paramref name="cell"/> with <paramref name="lives"/>, as between two turns (an
+    /// undo): a respawn, walk or tap count under way is stopped. The state stack and the looks
+    /// follow the undo's message.
+    /// </summary>
+    public void RestoreTo(Cell cell, int lives)
+    {
+        StopWalkSequenceRoutine();
+        StopAllCoroutines();
+        multiTapCountRoutine = null;
+        sequentialTaps = 0;
+        playerPos = cell with { z = playerPos.z };
+        this.lives = lives;
+        transform.position = CellWorld(playerPos);
     }
 
     public IEnumerator RespawnRoutine()

@@ -52,6 +52,14 @@ public class SpawnPointAnimator : Component
         Apply();
     }
 
+    /// <summary>The end of a vanish: nothing left to see, as a dissolve leaves it.</summary>
+    public void ShowGone()
+    {
+        currentState = Vanish;
+        stateTime = vanishDuration;
+        Apply();
+    }
+
     protected override void Update()
     {
         stateTime += world.clock.deltaTime * speed;

@@ -424,6 +424,25 @@ public class SpawnPointController : Component
         tilePosition = hasStartPos ? startPos : startCell;
     }
 
+    /// <summary>
+    /// Lying on <paramref name="cell"/>, or <paramref name="gone"/> (dissolved), as between two
+    /// turns (an undo): a flight, return or dissolve under way stops where it is and lands nowhere.
+    /// </summary>
+    public void RestoreTo(Cell cell, bool gone)
+    {
+        StopAllCoroutines();
+        absorbRoutine = dissolveRoutine = flyRoutine = null;
+        followsPlan = landingPlanned = false;
+        transform.localScale = Vector3.One;
+        if (the_animator != null) the_animator.speed = 1f;
+        SetSortingOrder(defaultSortingOrder);
+        tilePosition = cell with { z = tilePosition.z };
+        transform.position = CellWorld(tilePosition);
+        state = gone ? SpawnPointState.Dissolved : SpawnPointState.Idle;
+        if (gone) the_animator?.ShowGone();
+        else PlayLook(SpawnPointAnimator.Idle);
+    }
+
     // ---- helpers ----
 
     private void Stop(ref Routine? routine)

@@ -166,6 +166,13 @@ public class SwitchObject : TileUpdater
         SetPlate();
     }
 
+    /// <summary>Down (<paramref name="on"/>) or up, plate included, moving no wall and telling no one (an undo puts it back).</summary>
+    public void ShowActive(bool on)
+    {
+        active = on;
+        SetPlate();
+    }
+
     private void SetPlate()
     {
         if (the_renderer != null) the_renderer.sprite = active ? switchActiveSprite : switchNotActiveSprite;

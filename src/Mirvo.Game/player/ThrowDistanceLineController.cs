@@ -48,6 +48,8 @@ public sealed class ThrowDistanceLineController : Component
             (MessageType.SpawnPointThrowDirectionUpdated, UpdateLine, MethodPriority.UpdateUI),
             (MessageType.SpawnPointThrown, OnSpawnPointThrown, MethodPriority.AfterUI),
             (MessageType.SpawnPointThrowCancelled, OnSpawnPointThrown, MethodPriority.AfterUI),
+            // Nothing is aimed any more once a turn is taken back.
+            (MessageType.TurnUndone, OnSpawnPointThrown, MethodPriority.AfterUI),
         };
         try
         {

@@ -95,6 +95,18 @@ public class WallObject : Component
         Show(false);
     }
 
+    /// <summary>Raised or lowered at once, with no animation and nothing announced (an undo puts it back).</summary>
+    public void StandRaised(bool raised)
+    {
+        if (!raised)
+        {
+            Deactivate();
+            return;
+        }
+        Join();
+        Show(true);
+    }
+
     public void SetSprite(Sprite sprite)
     {
         if (isFence || The_renderer == null) return;

@@ -87,6 +87,7 @@ public partial class TutorialController : Component
         // Early, so the arrow is off a corpse or a level object before they go.
         hub._StartListening(MessageType.LevelUnloaded, OnLevelUnloaded, MethodPriority.Filter, true);
         hub._StartListening(MessageType.LevelBeingReset, OnLevelBeingReset, MethodPriority.Filter, true);
+        hub._StartListening(MessageType.TurnUndone, OnTurnUndone, MethodPriority.Default, true);
     }
 
     protected override void OnDestroy()
@@ -192,6 +193,20 @@ public partial class TutorialController : Component
     }
 
     public void OnLevelBeingReset(Message m) => HideSilently();
+
+    /// <summary>
+    /// The turn that called for a step is taken back: its popup goes (with the pause it made),
+    /// the camera comes back, and a step decided but not shown yet may come again later.
+    /// </summary>
+    public void OnTurnUndone(Message m)
+    {
+        bool unpause = pausedByTutorial;
+        HideSilently();
+        var cam = GameManager._instance?.cameraController;
+        if (cam != null && !cam.isDestroyed) cam.Unfocus();
+        while (waiting.Count > 0) usedTriggers.Remove(waiting.Dequeue().popup.trigger!);
+        if (unpause) MessageHub.PushQueue(new Message(MessageType.GameUnpaused, null));
+    }
 
     public void OnLevelUnloaded(Message m)
     {

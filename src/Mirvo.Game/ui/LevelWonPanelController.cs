@@ -57,6 +57,7 @@ public class LevelWonPanelController : Component
             hub._StartListening(MessageType.PlayerVictoryAnimationFinished, OnPlayerVictoryAnimationFinished, MethodPriority.Default, true);
             hub._StartListening(MessageType.ResetLevel, OnLevelReset, MethodPriority.Default, true);
             hub._StartListening(MessageType.LevelFailed, OnLevelReset, MethodPriority.Default, true);
+            hub._StartListening(MessageType.TurnUndone, OnLevelReset, MethodPriority.Default, true);
         }
         if (mainMenuButton != null) mainMenuButton.onClick += LoadMainMenu;
         if (nextLevelButton != null) nextLevelButton.onClick += LoadNextLevel;
@@ -82,7 +83,7 @@ public class LevelWonPanelController : Component
 
     public void OnLevelReset(Message m)
     {
-        // A win undone by a reset or a later loss leaves nothing for a tap to open.
+        // A win undone by a reset, a later loss or an undo leaves nothing for a tap to open.
         StopSkipRoutine();
         panel?.Hide();
     }
@@ -164,7 +165,7 @@ public class LevelWonPanelController : Component
         GameManager.instance?.LoadScene(GameManager.MenuSceneName, false, true);
     }
 
-    public void RetryLevel() => MessageHub.PushQueue(new Message(MessageType.ResetLevel, null));
+    public void RetryLevel() => LevelCommands.Restart(world);
 
     public void ActivateNextLevelButton()
     {

@@ -42,6 +42,7 @@ public class LivesPanelController : Component
             // After the refresh above: a reset shows the full bar, then ends a drop under way.
             hub._StartListening(MessageType.LevelBeingReset, OnLevelFailed, MethodPriority.Default, true);
             hub._StartListening(MessageType.LevelWon, OnLevelFailed, MethodPriority.Default, true);
+            hub._StartListening(MessageType.TurnUndone, OnTurnUndone, MethodPriority.Default, true);
         }
         uiCanvas ??= GetComponentInParentCanvas();
         slimeShooter ??= GetComponent<Mirvo.Game.Effects.ShootSlime>();
@@ -99,6 +100,15 @@ public class LivesPanelController : Component
     {
         StopAllCoroutines();
         flyRoutine = null;
+    }
+
+    /// <summary>The lives as they were before the turn taken back; a drop still falling is gone with it.</summary>
+    public void OnTurnUndone(Message message)
+    {
+        StopAllCoroutines();
+        flyRoutine = null;
+        if (message.data is TurnUndoneData undone) numberOfLives = undone.player.lives;
+        UpdateLifebar(-1);
     }
 
     public void OnPlayerDied(Message message)

@@ -28,7 +28,7 @@ public class PauseMenu : Component
 
     public void ResetButtonClicked()
     {
-        MessageHub.PushQueue(new Message(MessageType.ResetLevel, null));
+        LevelCommands.Restart(world);
         panel?.Hide();
     }
 

@@ -4,14 +4,16 @@ using Mirvo.Game.Messaging;
 
 namespace Mirvo.Game.UI;
 
-/// <summary>What a reset button or a back-to-menu button does.</summary>
+/// <summary>What a reset, undo or back-to-menu button does.</summary>
 public class RestartButton : Component
 {
     public void ResetButton()
     {
         Log.Info("Reset");
-        MessageHub.PushQueue(new Message(MessageType.ResetLevel, null));
+        LevelCommands.Restart(world);
     }
+
+    public void UndoButton() => LevelCommands.Undo(world);
 
     public void BackToMenu() => GameManager.instance?.LoadScene(GameManager.MenuSceneName, true, false);
 }

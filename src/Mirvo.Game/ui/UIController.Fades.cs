@@ -16,6 +16,10 @@ public partial class UIController
     public float fadeFromBlackTime = 0.4f;
     public float fadeToPureBlackTime = 0.3f;
     public float fadeFromPureBlackTime = 0.3f;
+    /// <summary>A faint veil over the level after an undo, gone in this many seconds; it takes no clicks.</summary>
+    public float rewindFlashTime = 0.15f;
+    public float rewindFlashAlpha = 0.3f;
+    public UIImage? rewindOverlay;
 
     /// <summary>Whether an overlay is up: the level is being failed or reset.</summary>
     public bool isFading => IsShown(blackOverlay) || IsShown(pureBlackOverlay);
@@ -78,6 +82,20 @@ public partial class UIController
         group.FadeTo(target, seconds, onComplete);
     }
 
+    private void FlashRewind()
+    {
+        var group = rewindOverlay?.GetComponent<CanvasGroup>();
+        if (rewindOverlay == null || group == null) return;
+        ShowOverlay(rewindOverlay);
+        if (!rewindOverlay.gameObject.activeInHierarchy)
+        {
+            HideOverlay(rewindOverlay);
+            return;
+        }
+        group.alpha = rewindFlashAlpha;
+        group.FadeTo(0f, rewindFlashTime, () => HideOverlay(rewindOverlay));
+    }
+
     private static bool IsShown(UIImage? overlay) => overlay != null && overlay.gameObject.activeSelf;
 
     private static void ShowOverlay(UIImage? overlay) => overlay?.gameObject.SetActive(true);
@@ -98,5 +116,6 @@ public partial class UIController
     {
         HideOverlay(blackOverlay);
         HideOverlay(pureBlackOverlay);
+        HideOverlay(rewindOverlay);
     }
 }

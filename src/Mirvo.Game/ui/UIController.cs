@@ -18,6 +18,7 @@ public partial class UIController : Component
     public GameObject? levelWonPanel;
     public UIButton? pauseButton;
     public UIButton? resetButton;
+    public UIButton? undoButton;
     public AudioClip? btnClickSound;
     /// <summary>Fades in after a lost level.</summary>
     public UIImage? blackOverlay;
@@ -71,6 +72,7 @@ public partial class UIController : Component
         hub._StartListening(MessageType.PlayerTeleported, OnPlayerTeleported, MethodPriority.Default, true);
         hub._StartListening(MessageType.ResetLevel, OnResetLevel, MethodPriority.Default, true);
         hub._StartListening(MessageType.UILevelResetComplete, OnLevelResetComplete, MethodPriority.Default, true);
+        hub._StartListening(MessageType.TurnUndone, OnTurnUndone, MethodPriority.Default, true);
     }
 
     protected override void OnDestroy()
@@ -112,6 +114,7 @@ public partial class UIController : Component
     {
         pauseButton?.gameObject.SetActive(active);
         resetButton?.gameObject.SetActive(active);
+        undoButton?.gameObject.SetActive(active);
     }
 
     // ---- sound ----
@@ -197,4 +200,12 @@ public partial class UIController : Component
     }
 
     public void OnLevelResetComplete(Message m) => ToggleGlobalUIButtons(true);
+
+    /// <summary>A lost or restarting level comes back out of the dark at once; a short flash says time went back.</summary>
+    public void OnTurnUndone(Message m)
+    {
+        StopFades();
+        ToggleGlobalUIButtons(true);
+        FlashRewind();
+    }
 }

@@ -94,14 +94,15 @@ public class TurnTimingTests
         long p = level.frame;
         // The character's own step is over after ten frames; from then on only the enemy holds the key back.
         level.host.Frames(11);
-        while (level.frame < p + 26)
+        while (level.frame < p + 25)
         {
             level.host.TapKey(Key.Right);
             Assert.Equal(new Cell(1, 1), level.player.playerPos);
         }
-        level.host.FramesUntil(() => !EnemyController.AreEnemiesMoving, 10);
+        // The presses were kept: the first is taken in the very frame the enemies are done.
+        level.host.FramesUntil(() => level.player.playerPos != new Cell(1, 1), 10);
         Assert.Equal(p + 27, level.FrameOf(MessageType.AllEnemiesMoved));
-        level.host.TapKey(Key.Right);
+        Assert.Equal(p + 27, level.frame);
         Assert.Equal(new Cell(2, 1), level.player.playerPos);
     }
 

@@ -62,9 +62,8 @@ public class DesktopTests
         Assert.Equal(4, level.Steps().Count);
         Assert.Equal(level.frame, level.Heard(MessageType.PlayerMoved)[^1].frame);
 
-        // Let go during the step, nothing is left queued.
+        // Let go during the step, the hold leaves nothing queued.
         level.Hold(Key.Right, false);
-        level.host.TapKey(Key.Right);
         level.host.Frames(40);
         Assert.Equal(4, level.Steps().Count);
         Assert.Equal(new Cell(4, 0), level.player.playerPos);

@@ -25,6 +25,8 @@ public class GuardTests
     {
         using var level = new InputLevel("P.....E");
         int before = guard == "a step animation plays" ? 1 : 0;
+        // A step given while a turn plays out is kept for its end; loading and the pause keep nothing.
+        int kept = guard is "the level loads" or "the game is paused" ? 0 : 1;
         var lift = Apply(level, guard, kind);
 
         StepRight(level, kind);
@@ -33,8 +35,11 @@ public class GuardTests
 
         lift();
         Assert.True(level.UntilInputTaken() >= 0);
+        if (kept == 1) level.host.Frames(1);
+        Assert.Equal(before + kept, level.Steps().Count);
+        Assert.True(level.UntilInputTaken() >= 0);
         StepRight(level, kind);
-        Assert.Equal(before + 1, level.Steps().Count);
+        Assert.Equal(before + kept + 1, level.Steps().Count);
     }
 
     /// <summary>Sets the guard up; returns what lifts it again.</summary>
