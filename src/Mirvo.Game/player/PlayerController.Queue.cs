@@ -10,10 +10,10 @@ namespace Mirvo.Game.Player;
 public partial class PlayerController
 {
     /// <summary>
-    /// How many moves wait at most. A step takes 0.2 s: five taps 80 ms apart leave three
-    /// waiting when the fifth comes, and a player typing that fast means every one of them.
+    /// How many moves wait at most: enough for a player typing a step ahead or two, few enough
+    /// that a burst of presses never commits the character to a long walk it cannot take back mid-way.
     /// </summary>
-    public const int MaxQueuedMoves = 3;
+    public const int MaxQueuedMoves = 2;
 
     /// <summary>Fixed steps a held undo key waits before it repeats, then between repeats.</summary>
     public const int UndoRepeatDelaySteps = 20, UndoRepeatSteps = 6;

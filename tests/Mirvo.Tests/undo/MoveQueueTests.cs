@@ -14,18 +14,21 @@ public class MoveQueueTests
         level.host.Frames(framesUp);
     }
 
-    [Fact]
-    public void Five_taps_80_ms_apart_give_five_steps_one_turn_after_the_other()
+    [Theory]
+    // Frames of 20 ms between presses, and the steps taken: a step lasts 10 frames, and two
+    // moves wait at most, so at 80 ms the fifth press finds two waiting and is let go.
+    [InlineData(6, 5)]
+    [InlineData(4, 4)]
+    public void Taps_during_turns_are_played_one_turn_after_the_other(int framesApart, int steps)
     {
         using var level = new InputLevel("P.........");
-        // 80 ms is four frames of 20 ms: one down, three up.
-        for (int i = 0; i < 5; i++) Tap(level, Key.Right, 1, 3);
+        for (int i = 0; i < 5; i++) Tap(level, Key.Right, 1, framesApart - 1);
         Assert.True(level.UntilInputTaken(400) >= 0);
-        Assert.Equal(5, level.Steps().Count);
-        Assert.Equal(new Cell(5, 0), level.player.playerPos);
+        Assert.Equal(steps, level.Steps().Count);
+        Assert.Equal(new Cell(steps, 0), level.player.playerPos);
         // Each waited for the one before to end.
         var starts = level.Heard(Mirvo.Game.Messaging.MessageType.PlayerMoved);
-        for (int i = 1; i < 5; i++) Assert.Equal(10, starts[i].frame - starts[i - 1].frame);
+        for (int i = 1; i < steps; i++) Assert.Equal(10, starts[i].frame - starts[i - 1].frame);
     }
 
     public static TheoryData<string, string, int> Dropped() => new()
