@@ -9,8 +9,11 @@ namespace Mirvo.Game.Flow;
 /// </summary>
 public sealed class Attempt
 {
-    /// <summary>What the record writes for an undo and for a restart, beside the moves' own notation.</summary>
-    public const string UndoToken = "Z", RestartToken = "R";
+    /// <summary>
+    /// What the record writes for an undo and for a restart, beside the moves' own notation.
+    /// Neither may be a move: "R" is the step to the right, so a restart is "X".
+    /// </summary>
+    public const string UndoToken = "Z", RestartToken = "X";
 
     /// <summary>The scene the attempt is at; empty before a level starts.</summary>
     public string level = "";
@@ -30,6 +33,13 @@ public sealed class Attempt
         moves.Clear();
         record.Clear();
         hintsUsed = 0;
+    }
+
+    /// <summary>The level was started again within the attempt: the count starts over, the record keeps the restart.</summary>
+    public void Restarted()
+    {
+        moves.Clear();
+        record.Add(RestartToken);
     }
 
     /// <summary>A move was taken and a turn passes.</summary>

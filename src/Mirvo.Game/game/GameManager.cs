@@ -187,6 +187,7 @@ public partial class GameManager : Component
             gameObject.AddComponent<LevelFileWatcher>().folder = Path.Combine(world.resources.contentRoot, "levels");
         }
         SubscribePersistentHandlers();
+        gameObject.AddComponent<Mirvo.Game.Replays.ReplayRecorder>().Listen(messageHub);
         InitializeLevelStates();
         ui?.FirstInit();
         tutorials.FirstInit();
@@ -203,6 +204,7 @@ public partial class GameManager : Component
         messageHub._StartListening(MessageType.LevelWon, OnLevelWon, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GamePaused, OnGamePaused, MethodPriority.Default, true);
         messageHub._StartListening(MessageType.GameUnpaused, OnGameUnpaused, MethodPriority.Default, true);
+        messageHub._StartListening(MessageType.ResetLevel, OnResetLevel, MethodPriority.Default, true);
     }
 
     /// <summary>Takes over a later scene's settings; everything else stays as the first scene had it.</summary>
@@ -380,6 +382,9 @@ public partial class GameManager : Component
     public void OnGamePaused(Message m) => gameState = GameState.Paused;
 
     public void OnGameUnpaused(Message m) => gameState = GameState.Running;
+
+    // Every restart is in the attempt's record, whoever asked for it: the key, a button or a replay.
+    public void OnResetLevel(Message m) => level.attempt.Restarted();
 
     public void OnLevelBeingReset_Early(Message m)
     {
