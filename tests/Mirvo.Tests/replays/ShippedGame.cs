@@ -25,10 +25,12 @@ public sealed class ShippedGame : IDisposable
     public static readonly ResourceStore content = new(ResourceStore.FindContentRoot());
 
     /// <param name="claim">The data folder as the program found it; by default the test's own, free to use.</param>
-    public ShippedGame(Func<string, DataFolderClaim>? claim = null)
+    /// <param name="beforeBoot">What is made in the world before the game starts in it.</param>
+    public ShippedGame(Func<string, DataFolderClaim>? claim = null, Action<World>? beforeBoot = null)
     {
         host = new HeadlessHost(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
         host.world.dataFolder = (claim ?? DataFolderClaim.Unlocked)(dataFolder);
+        beforeBoot?.Invoke(host.world);
         host.Boot(GameManager.MenuSceneName);
         host.Frames(2);
         gm.messageHub!._StartListening(MessageType.LevelWon, _ => won = true, MethodPriority.PreFilter, true);
