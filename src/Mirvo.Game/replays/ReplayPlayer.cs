@@ -195,11 +195,11 @@ public sealed class ReplayPlayer : Component
         return attempt.record.Count > before;
     }
 
-    private string Recorded => Replay.OutcomeText(replay.outcome);
+    private string recordedText => Replay.OutcomeText(replay.outcome);
 
-    private ReplayOutcome Actual => won ? ReplayOutcome.Won : lost ? ReplayOutcome.Lost : ReplayOutcome.Left;
+    private ReplayOutcome actual => won ? ReplayOutcome.Won : lost ? ReplayOutcome.Lost : ReplayOutcome.Left;
 
-    private string Played(int moves) => $"{replay.level} {Replay.OutcomeText(Actual)} in {moves} move{(moves == 1 ? "" : "s")}";
+    private string Played(int moves) => $"{replay.level} {Replay.OutcomeText(actual)} in {moves} move{(moves == 1 ? "" : "s")}";
 
     private ReplayResult Verdict()
     {
@@ -207,19 +207,19 @@ public sealed class ReplayPlayer : Component
         int total = replay.record.Count;
         if (next < total)
         {
-            return new(ReplayVerdict.Differs, $"replay: {Played(moves)}, after {next} of the recording's {total} entries; it was recorded as {Recorded}", Actual, moves);
+            return new(ReplayVerdict.Differs, $"replay: {Played(moves)}, after {next} of the recording's {total} entries; it was recorded as {recordedText}", actual, moves);
         }
-        return Actual == replay.outcome
-            ? new(ReplayVerdict.AsRecorded, $"replay: {Played(moves)} (as recorded)", Actual, moves)
-            : new(ReplayVerdict.Differs, $"replay: {Played(moves)}, but it was recorded as {Recorded}", Actual, moves);
+        return actual == replay.outcome
+            ? new(ReplayVerdict.AsRecorded, $"replay: {Played(moves)} (as recorded)", actual, moves)
+            : new(ReplayVerdict.Differs, $"replay: {Played(moves)}, but it was recorded as {recordedText}", actual, moves);
     }
 
     private ReplayResult Refused(string entry) =>
-        new(ReplayVerdict.Differs, $"replay: {replay.level}: the game refused entry {next + 1} of {replay.record.Count} ({entry}), which the recording took; it was recorded as {Recorded}",
-            Actual, replay.CountedAfter(next));
+        new(ReplayVerdict.Differs, $"replay: {replay.level}: the game refused entry {next + 1} of {replay.record.Count} ({entry}), which the recording took; it was recorded as {recordedText}",
+            actual, replay.CountedAfter(next));
 
     private ReplayResult Stuck() =>
-        new(ReplayVerdict.Differs, $"replay: {replay.level}: the game took no input for {MaxSecondsPerTurn} s after entry {next} of {replay.record.Count}", Actual, replay.CountedAfter(next));
+        new(ReplayVerdict.Differs, $"replay: {replay.level}: the game took no input for {MaxSecondsPerTurn} s after entry {next} of {replay.record.Count}", actual, replay.CountedAfter(next));
 
     private void Finish(ReplayResult verdict)
     {
