@@ -63,11 +63,15 @@ public static class MirvoGame
                 });
                 continue;
             }
-            string path = resources.contentRoot == null ? name + ".tmx" : Path.Combine(resources.contentRoot, "levels", name + ".tmx");
+            string path = LevelFilePath(resources, name);
             catalog.Add(name, (out string? problem) => loader.Open(path, out problem));
         }
         return catalog;
     }
+
+    /// <summary>The map file the build reads the level <paramref name="name"/> from.</summary>
+    public static string LevelFilePath(ResourceStore resources, string name) =>
+        resources.contentRoot == null ? name + ".tmx" : Path.Combine(resources.contentRoot, "levels", name + ".tmx");
 
     /// <summary>The classes of level objects designers place in Tiled (see content/README.md).</summary>
     public static LevelVocabulary CreateVocabulary()

@@ -6,6 +6,8 @@ using Mirvo.Game.Flow;
 // Every line goes to the terminal and to the log file beside the save, which a
 // player can send in when something went wrong.
 Log.AddSink(new StderrLogSink());
+// A replay to watch or check plays in a folder of its own: the player's is not even claimed.
+if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
 // The folder is claimed first: a second copy of the game must not even turn over the
 // running copy's log, and plays on without saving (the game tells the player so).
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Mirvo.Engine.Tiled;
@@ -14,7 +15,10 @@ internal static class TiledFile
     private const int TypeMask = 0xF000, Fifo = 0x1000, CharDevice = 0x2000, Folder = 0x4000, BlockDevice = 0x6000, Regular = 0x8000, Socket = 0xC000;
 
     /// <summary>The file's text. A missing file throws <see cref="FileNotFoundException"/>; one that must not be read, <see cref="RefusedFileException"/>.</summary>
-    public static string ReadText(string path, int maxBytes)
+    public static string ReadText(string path, int maxBytes) => ReadText(path, maxBytes, out _);
+
+    /// <summary>As <see cref="ReadText(string, int)"/>, with the SHA-256 of the very bytes read, in lower-case hex.</summary>
+    public static string ReadText(string path, int maxBytes, out string sha256)
     {
         long size = Check(path, maxBytes);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
@@ -35,6 +39,7 @@ internal static class TiledFile
             total += n;
         }
         if (total > maxBytes) throw TooLarge(maxBytes);
+        sha256 = Convert.ToHexStringLower(SHA256.HashData(buffer.AsSpan(0, total)));
         // As File.ReadAllText: UTF-8 unless a byte order mark says otherwise.
         using var reader = new StreamReader(new MemoryStream(buffer, 0, total), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();

@@ -21,6 +21,9 @@ public sealed class TiledMap
     public readonly IReadOnlyList<TiledTileLayer> tileLayers;
     public readonly IReadOnlyList<TiledObjectGroup> objectGroups;
 
+    /// <summary>The SHA-256 of the file's bytes as they were read, in lower-case hex; empty for a map read from memory.</summary>
+    public string sha256 { get; internal set; } = "";
+
     internal TiledMap(string file, int width, int height, int tileWidth, int tileHeight, TiledProperties properties,
         IReadOnlyList<TiledMapTileset> tilesets, List<TiledTileLayer> tileLayers, List<TiledObjectGroup> objectGroups)
     {

@@ -41,11 +41,23 @@ internal sealed class TiledXml
     }
 
     /// <summary>Reads a whole file from disk, reporting a missing, unreadable or unsuitable one against <paramref name="reportAs"/>.</summary>
-    public static string ReadFile(string fullPath, Func<string, string>? readExternal, TiledXml reportAs, XObject? at, string what)
+    public static string ReadFile(string fullPath, Func<string, string>? readExternal, TiledXml reportAs, XObject? at, string what) =>
+        Reading(() => readExternal != null ? readExternal(fullPath) : TiledFile.ReadText(fullPath, TmxReader.MaxFileBytes), reportAs, at, what);
+
+    /// <summary>As <see cref="ReadFile(string, Func{string, string}?, TiledXml, XObject?, string)"/> from disk, with the SHA-256 of the bytes read.</summary>
+    public static string ReadFile(string fullPath, TiledXml reportAs, string what, out string sha256)
+    {
+        string hash = "";
+        string text = Reading(() => TiledFile.ReadText(fullPath, TmxReader.MaxFileBytes, out hash), reportAs, null, what);
+        sha256 = hash;
+        return text;
+    }
+
+    private static string Reading(Func<string> read, TiledXml reportAs, XObject? at, string what)
     {
         try
         {
-            return readExternal != null ? readExternal(fullPath) : TiledFile.ReadText(fullPath, TmxReader.MaxFileBytes);
+            return read();
         }
         catch (RefusedFileException e)
         {

@@ -20,7 +20,10 @@ public static class TmxReader
     public static TiledMap ReadMap(string path)
     {
         var x = new TiledXml(path);
-        return ReadMapFromString(TiledXml.ReadFile(path, null, x, null, "the file"), path, null);
+        string xml = TiledXml.ReadFile(path, x, "the file", out string sha256);
+        var map = ReadMapFromString(xml, path, null);
+        map.sha256 = sha256;
+        return map;
     }
 
     /// <summary>

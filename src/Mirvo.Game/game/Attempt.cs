@@ -10,8 +10,11 @@ namespace Mirvo.Game.Flow;
 /// </summary>
 public sealed class Attempt
 {
-    /// <summary>What the record writes for an undo and for a restart, beside the moves' own notation.</summary>
-    public const string UndoToken = "Z", RestartToken = "R";
+    /// <summary>
+    /// What the record writes for an undo and for a restart, beside the moves' own notation.
+    /// Neither may be a move: "R" is the step to the right, so a restart is "X".
+    /// </summary>
+    public const string UndoToken = "Z", RestartToken = "X";
 
     /// <summary>The scene the attempt is at; empty before a level starts.</summary>
     public string level = "";

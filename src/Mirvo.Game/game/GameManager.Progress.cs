@@ -10,11 +10,15 @@ public partial class GameManager
     /// Why this run must not write the save file, in words for the player, or null when
     /// it may: the data folder cannot be used or is another running copy's; the scene
     /// list could not be read (the record would lose every level); or the save file
-    /// exists but cannot be opened (until a later read succeeds).
+    /// exists but cannot be opened (until a later read succeeds); or the run was told not to
+    /// (a replay being played back).
     /// </summary>
-    public string? saveBlockedReason => folderProblem ?? sceneListProblem ?? unreadableSaveProblem;
+    public string? saveBlockedReason => folderProblem ?? sceneListProblem ?? unreadableSaveProblem ?? blockedByRun;
 
-    private string? folderProblem, sceneListProblem, unreadableSaveProblem;
+    private string? folderProblem, sceneListProblem, unreadableSaveProblem, blockedByRun;
+
+    /// <summary>Nothing of the player's is written for the rest of the run: not the save, and nothing beside it.</summary>
+    public void BlockSaving(string reason) => blockedByRun = reason;
     private bool toldSaveFailed;
 
     public void LoadPlayerData()

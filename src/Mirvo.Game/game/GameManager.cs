@@ -188,6 +188,7 @@ public partial class GameManager : Component
             gameObject.AddComponent<LevelFileWatcher>().folder = Path.Combine(world.resources.contentRoot, "levels");
         }
         SubscribePersistentHandlers();
+        gameObject.AddComponent<Mirvo.Game.Replays.ReplayRecorder>().Listen(messageHub);
         InitializeLevelStates();
         ui?.FirstInit();
         tutorials.FirstInit();
@@ -385,6 +386,7 @@ public partial class GameManager : Component
 
     public void OnGameUnpaused(Message m) => gameState = GameState.Running;
 
+    // Every restart is in the attempt's record, whoever asked for it: the key, a button or a replay.
     public void OnLevelBeingReset_Early(Message m)
     {
         WallObject.Init(level);

@@ -69,4 +69,7 @@ public sealed class LevelState
 
     /// <summary>The attempt at this level: its counted moves, hints and record.</summary>
     public readonly Attempt attempt = new();
+
+    /// <summary>The scene last built from a level file, and the SHA-256 of that file's bytes as they were read.</summary>
+    public string levelFileScene = "", levelFileSha256 = "";
 }

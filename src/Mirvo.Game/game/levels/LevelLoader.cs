@@ -53,7 +53,14 @@ public sealed class LevelLoader
             return null;
         }
         problem = null;
-        return (world, scene) => Build(world, map);
+        return (world, scene) =>
+        {
+            // What a replay names the level by: the very bytes the game plays.
+            var level = GameSession.Of(world).level;
+            level.levelFileScene = scene.name;
+            level.levelFileSha256 = map.sha256;
+            Build(world, map);
+        };
     }
 
     private string? Check(TiledMap map)
