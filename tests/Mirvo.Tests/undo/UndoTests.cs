@@ -143,7 +143,7 @@ public class UndoTests
         game.Tap(Key.R);
         game.host.Frames(framesAfter);
         Assert.Empty(game.attempt.moves);
-        Assert.Equal("R", game.attempt.record[^1]);
+        Assert.Equal(Attempt.RestartToken, game.attempt.record[^1]);
 
         game.Undo();
         Assert.Equal(before, game.Read());
