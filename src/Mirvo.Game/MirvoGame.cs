@@ -266,6 +266,7 @@ public static class MirvoGame
         ui.resetButton = UIFactory.CreateButton(level.transform, "ResetButton", "Reset", 44f);
         ui.resetButton.Rect().Place(UIAnchor.TopRight, new Vector2(-260f, -28f), new Vector2(200f, 96f));
         ui.resetButton.onClick += restart.ResetButton;
+        Mirvo.Game.Hints.HintController.Build(world, root, level.transform);
 
         var pauseCanvas = UIFactory.CreateCanvas(world, "PauseCanvas", 20, root.transform);
         var pause = pauseCanvas.gameObject.AddComponent<PauseMenu>();
