@@ -45,6 +45,9 @@ public sealed class HintController : Component
     public UILabel? messageText;
     public UIButton? undoButton;
 
+    /// <summary>The budget of each search; tests lower it to see a search give up.</summary>
+    public int stateBudget = StateBudget;
+
     /// <summary>How a search is started: on the thread pool. Tests run it inline, or hold its answer back.</summary>
     public Func<LevelSearch, TurnState, CancellationToken, Task<Hint>> startSearch = HintSearch.InBackground;
 
@@ -181,7 +184,7 @@ public sealed class HintController : Component
         askedState = state;
         cancel = new CancellationTokenSource();
         // The search gets rules of its own: the game's keep the turn under way.
-        search = startSearch(new LevelSearch(rules.level, StateBudget), state, cancel.Token);
+        search = startSearch(new LevelSearch(rules.level, stateBudget), state, cancel.Token);
     }
 
     private bool TryRead(GameManager gm, LevelLayout level, out TurnState state)
