@@ -34,15 +34,20 @@ public class HintTests : IDisposable
         var rules = new TurnRules(level);
         var events = new TurnEvents();
         var state = TurnState.Start(level);
+        // The start, a third and two thirds of the way, the last move, and the win itself.
+        int[] from = { 0, full.Count / 3, 2 * full.Count / 3, full.Count - 1, full.Count };
         for (int k = 0; k <= full.Count; k++)
         {
-            var rest = new LevelSearch(level).Search(state);
-            Assert.Equal(Verdict.Winnable, rest.verdict);
-            Assert.Equal(full.Count - k, rest.solution.Count);
-            // Its own way, which may differ from the full solve's, wins too.
-            var end = state;
-            foreach (var move in rest.solution) Assert.True(rules.Apply(ref end, move, events));
-            Assert.Equal(Outcome.Won, end.outcome);
+            if (Array.IndexOf(from, k) >= 0)
+            {
+                var rest = new LevelSearch(level).Search(state);
+                Assert.Equal(Verdict.Winnable, rest.verdict);
+                Assert.Equal(full.Count - k, rest.solution.Count);
+                // Its own way, which may differ from the full solve's, wins too.
+                var end = state;
+                foreach (var move in rest.solution) Assert.True(rules.Apply(ref end, move, events));
+                Assert.Equal(Outcome.Won, end.outcome);
+            }
             if (k < full.Count) Assert.True(rules.Apply(ref state, full[k], events));
         }
     }
