@@ -213,7 +213,11 @@ public sealed class HintController : Component
         search = null;
         cancel?.Dispose();
         cancel = null;
-        if (task.IsCanceled) return;
+        if (task.IsCanceled)
+        {
+            Forget();
+            return;
+        }
         if (task.IsFaulted)
         {
             Log.Error($"The hint search on \"{world.scenes.activeScene.name}\" failed.", task.Exception!.GetBaseException());

@@ -21,6 +21,7 @@ namespace Mirvo.Game.Player;
 ///                        1, 2, 3 choose the distance. Letting go of the aim key, or Enter,
 ///                        throws; Escape cancels, and so does letting go before any direction.
 ///   R                    reset the level.
+///   H                    a hint on the board (hints/HintController.cs; a pad's north button too).
 /// </summary>
 public static class DesktopControls
 {
