@@ -26,5 +26,5 @@ public class SolverBenchmarks
     }
 
     [Benchmark]
-    public int Solve() => new LevelSolver(level!).Solve().statesSeen;
+    public int Solve() => new LevelSearch(level!).Solve().statesSeen;
 }

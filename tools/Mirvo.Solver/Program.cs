@@ -4,7 +4,7 @@ using Mirvo.Game.Rules;
 using Mirvo.Solver;
 
 // Proves levels can be won: one map, or with --all every level of the scene list.
-int budget = LevelSolver.DefaultBudget;
+int budget = LevelSearch.DefaultBudget;
 var files = new List<string>();
 bool all = false;
 // The maps' fewestMoves must match what the solver finds; --write-fewest sets them instead.
@@ -70,7 +70,7 @@ foreach (var file in files)
     try
     {
         var level = scenes.Load(file);
-        var result = new LevelSolver(level, budget).Solve();
+        var result = new LevelSearch(level, budget).Solve();
         ok = result.verdict == Verdict.Winnable;
         line = $"{result.Describe()} ({result.statesSeen} states)";
         if (ok)

@@ -22,8 +22,9 @@ namespace Mirvo.Game.Player;
 ///                        throws; Escape cancels, and so does letting go before any direction.
 ///   R                    reset the level.
 ///   Z or Backspace       take the last turn back (or the last reset); held, it repeats.
-///   Keys pressed while a turn plays out are kept (up to three) and taken in order as soon
+///   Keys pressed while a turn plays out are kept (up to two) and taken in order as soon
 ///                        as it is over; a held key keeps its own pace and fills nothing.
+///   H                    a hint on the board (hints/HintController.cs; a pad's north button too).
 /// </summary>
 public static class DesktopControls
 {

@@ -1,7 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Rules;
-using Mirvo.Solver;
 
 namespace Mirvo.Tests.Pace;
 
@@ -48,7 +47,7 @@ public class PaceAgreementTests
             {
                 if (solved.TryGetValue(map, out var moves)) return moves;
                 using var replay = new Mirvo.Tests.Solver.GameReplay(map);
-                var result = new LevelSolver(replay.level).Solve();
+                var result = new LevelSearch(replay.level).Solve();
                 Assert.True(result.verdict == Verdict.Winnable, $"{map}: {result.Describe()}");
                 solved[map] = moves = result.solution.ToList();
                 return moves;

@@ -39,10 +39,10 @@ public class ThrowDistanceTests : IDisposable
     public void Farther_throws_open_a_level_shorter_ones_cannot_win()
     {
         // One life: only a spawn point beyond the lava brings the character over it.
-        var far = new LevelSolver(Load(1, """<property name="maxThrowDist" type="int" value="6"/>""", "@.LLLL..G")).Solve();
+        var far = new LevelSearch(Load(1, """<property name="maxThrowDist" type="int" value="6"/>""", "@.LLLL..G")).Solve();
         Assert.Equal(Verdict.Winnable, far.verdict);
         Assert.Contains(far.solution, m => m.isThrow && m.distance > 3);
-        Assert.Equal(Verdict.Unwinnable, new LevelSolver(Load(1, "", "@.LLLL..G")).Solve().verdict);
+        Assert.Equal(Verdict.Unwinnable, new LevelSearch(Load(1, "", "@.LLLL..G")).Solve().verdict);
     }
 
     [Fact]

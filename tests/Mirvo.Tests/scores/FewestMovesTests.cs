@@ -1,4 +1,5 @@
 using Mirvo.Engine.Tiled;
+using Mirvo.Game.Rules;
 using Mirvo.Solver;
 using Mirvo.Tests.Game;
 using Mirvo.Tests.Solver;
@@ -18,7 +19,7 @@ public class FewestMovesTests : IDisposable
     {
         string map = levels.Write("@.L.G");
         int found;
-        using (var scenes = new LevelScenes()) found = new LevelSolver(scenes.Load(map)).Solve().solution.Count;
+        using (var scenes = new LevelScenes()) found = new LevelSearch(scenes.Load(map)).Solve().solution.Count;
         Assert.Equal(4, found);
 
         Assert.Null(FewestMovesProperty.Read(map));

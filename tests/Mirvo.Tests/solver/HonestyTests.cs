@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Mirvo.Engine;
 using Mirvo.Game.Rules;
-using Mirvo.Solver;
 
 namespace Mirvo.Tests.Solver;
 
@@ -36,7 +35,7 @@ public class HonestyTests
         using (var game = new GameReplay(map))
         {
             // Solved on the layout the game itself has just started, then played there.
-            var result = new LevelSolver(game.level).Solve();
+            var result = new LevelSearch(game.level).Solve();
             Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
             // The count the game reads from the map, for the won panel, is the solver's.
             Assert.True(game.gm.fewestMoves == result.solution.Count, $"{levelName}: the map's fewestMoves is {game.gm.fewestMoves}, the solver finds {result.solution.Count}; run the solver with --all --write-fewest");

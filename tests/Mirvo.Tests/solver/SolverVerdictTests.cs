@@ -25,7 +25,7 @@ public class SolverVerdictTests : IDisposable
     public void Winnable_levels_get_a_shortest_solution_that_wins_by_the_rules(int lives, string rows, int moves)
     {
         var level = Load(lives, rows);
-        var result = new LevelSolver(level).Solve();
+        var result = new LevelSearch(level).Solve();
         Assert.Equal(Verdict.Winnable, result.verdict);
         Assert.Equal(moves, result.solution.Count);
         var rules = new TurnRules(level);
@@ -42,7 +42,7 @@ public class SolverVerdictTests : IDisposable
     [InlineData(0, "@LG")]
     public void Levels_without_a_way_to_the_goal_are_unwinnable(int lives, string rows)
     {
-        var result = new LevelSolver(Load(lives, rows)).Solve();
+        var result = new LevelSearch(Load(lives, rows)).Solve();
         Assert.Equal(Verdict.Unwinnable, result.verdict);
     }
 
@@ -50,8 +50,8 @@ public class SolverVerdictTests : IDisposable
     public void A_search_past_its_budget_is_undecided()
     {
         var level = Load(3, "@.....|......|......|.....G");
-        Assert.Equal(Verdict.Undecided, new LevelSolver(level, budget: 20).Solve().verdict);
-        Assert.Equal(Verdict.Winnable, new LevelSolver(level).Solve().verdict);
+        Assert.Equal(Verdict.Undecided, new LevelSearch(level, budget: 20).Solve().verdict);
+        Assert.Equal(Verdict.Winnable, new LevelSearch(level).Solve().verdict);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Mirvo.Solver;
+namespace Mirvo.Game.Rules;
 
 public enum Verdict
 {
