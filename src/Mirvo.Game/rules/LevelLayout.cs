@@ -39,6 +39,8 @@ public sealed partial class LevelLayout
     public readonly EnemyInfo[] enemies;
     public readonly Cell[] goals;
     public readonly int lavaCount;
+    /// <summary>A lava death leaves a body that bridges the lava; false only in the variant without corpses.</summary>
+    public readonly bool corpsesBridge;
 
     private readonly CellKind[] kinds;
     private readonly short[] lavaIndex;
@@ -55,7 +57,7 @@ public sealed partial class LevelLayout
     public readonly Move[] moves;
 
     internal LevelLayout(string name, int width, int height, CellKind[] kinds, Cell playerStart, int lives, bool canThrow, int maxThrowDist,
-        Cell? spawnStart, WallInfo[] walls, SwitchInfo[] switches, PortalInfo[] portals, EnemyInfo[] enemies, Cell[] goals)
+        Cell? spawnStart, WallInfo[] walls, SwitchInfo[] switches, PortalInfo[] portals, EnemyInfo[] enemies, Cell[] goals, bool corpsesBridge = true)
     {
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide) throw new LevelLayoutException($"it is {width}x{height} cells; the rules take levels of 1 to {MaxSide} cells a side");
         this.name = name;
@@ -73,6 +75,7 @@ public sealed partial class LevelLayout
         this.portals = portals;
         this.enemies = enemies;
         this.goals = goals;
+        this.corpsesBridge = corpsesBridge;
 
         int cells = width * height;
         lavaIndex = new short[cells];

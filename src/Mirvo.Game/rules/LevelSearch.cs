@@ -9,7 +9,7 @@ namespace Mirvo.Game.Rules;
 /// map cannot eat the memory. It touches no world or object: it may run on any
 /// thread, one search at a time per instance (it keeps its own rules and their scratch).
 /// </summary>
-public sealed class LevelSearch
+public sealed partial class LevelSearch
 {
     public const int DefaultBudget = 2_000_000;
 
@@ -38,7 +38,15 @@ public sealed class LevelSearch
     /// unwinnable when it is lost or no win is reachable, undecided past the budget.
     /// Throws <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is set.
     /// </summary>
-    public SearchResult Search(in TurnState from, CancellationToken cancel = default)
+    public SearchResult Search(in TurnState from, CancellationToken cancel = default) => Search(from, int.MaxValue, cancel);
+
+    /// <summary>
+    /// From the level's start, a win in at most <paramref name="maxMoves"/> moves: the search
+    /// looks no deeper, so "unwinnable" here means not within that many.
+    /// </summary>
+    public SearchResult SolveWithin(int maxMoves) => Search(TurnState.Start(level), maxMoves, CancellationToken.None);
+
+    private SearchResult Search(in TurnState from, int maxMoves, CancellationToken cancel)
     {
         if (from.length != level.stateLength) throw new ArgumentException($"the state is not one of {level.name} ({from.length} bytes, not {level.stateLength})", nameof(from));
         if (from.outcome == Outcome.Won) return new SearchResult(Verdict.Winnable, Array.Empty<Move>(), 1);
@@ -56,9 +64,17 @@ public sealed class LevelSearch
 
         var events = new TurnEvents();
         var moves = level.moves;
+        // States of one number of moves lie together; the head's number goes up at layerEnd.
+        int layerEnd = 1, depth = 0;
         for (int head = 0; head < store.count; head++)
         {
             if (head % CancelCheckEvery == 0) cancel.ThrowIfCancellationRequested();
+            if (head == layerEnd)
+            {
+                layerEnd = store.count;
+                depth++;
+            }
+            if (depth >= maxMoves) break;
             var state = TurnState.Decode(store.Get(head));
             for (int m = 0; m < moves.Length; m++)
             {
@@ -104,6 +120,13 @@ public sealed class LevelSearch
         /// <summary>False when the state is already stored.</summary>
         public bool Add(ReadOnlySpan<byte> state)
         {
+            AddOrFind(state, out bool added);
+            return added;
+        }
+
+        /// <summary>The state's index: the one it had, or the next when it is new.</summary>
+        public int AddOrFind(ReadOnlySpan<byte> state, out bool added)
+        {
             if ((count + 1) * 2 > slots.Length) Grow();
             int mask = slots.Length - 1;
             for (int slot = Hash(state) & mask; ; slot = (slot + 1) & mask)
@@ -111,12 +134,18 @@ public sealed class LevelSearch
                 int at = slots[slot];
                 if (at < 0)
                 {
-                    if ((count + 1) * length > data.Length) Array.Resize(ref data, data.Length * 2);
+                    // Grown in long steps: a large space's bytes would not fit one doubling more.
+                    if ((long)(count + 1) * length > data.Length) Array.Resize(ref data, (int)Math.Min(Array.MaxLength, (long)data.Length * 2));
                     state.CopyTo(data.AsSpan(count * length, length));
-                    slots[slot] = count++;
-                    return true;
+                    slots[slot] = count;
+                    added = true;
+                    return count++;
                 }
-                if (Get(at).SequenceEqual(state)) return false;
+                if (Get(at).SequenceEqual(state))
+                {
+                    added = false;
+                    return at;
+                }
             }
         }
 

@@ -83,6 +83,7 @@ public sealed partial class TurnRules
             return false;
         }
         s.lives = left;
+        if (!level.corpsesBridge) return true;
         s.SetCorpse(level, c, true);
         events.Add(TurnEventKind.CorpseLaid, c);
         return true;

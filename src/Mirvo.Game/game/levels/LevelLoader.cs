@@ -132,6 +132,7 @@ public sealed class LevelLoader
             {
                 return $"the map property \"{p.name}\" is {p.AsInt()}, but a level takes at least one move (the solver writes it: --write-fewest)";
             }
+            if (p.name == nameof(GameManager.requires) && Mirvo.Game.Rules.Ideas.Problem(p.AsString()) is { } idea) return $"the map property \"{p.name}\" {idea}";
         }
         return null;
     }
