@@ -78,15 +78,15 @@ public static class MirvoGame
     {
         var v = new LevelVocabulary();
         v.Register(new LevelObjectKind("StartPoint", typeof(StartPointObject), "where the character starts and comes back to when the level is reset", count: (1, 1), snapToCell: false));
-        v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1)));
-        v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1)));
-        v.Register(new LevelObjectKind("Portal", typeof(PortalController), "a portal; its targetPortal is where it sends the character, enemies and the flying spawn point", DecoratePortal));
+        v.Register(new LevelObjectKind("Player", typeof(PlayerController), "the character", DecoratePlayer, (1, 1), fields: ["lives", "respawnTime", "hasThrowSpawnPointAbility", "maxThrowDist"]));
+        v.Register(new LevelObjectKind("SpawnPoint", typeof(SpawnPointController), "the spawn point; without one it starts on the start point", DecorateSpawnPoint, (0, 1), fields: ["dissolveTime"]));
+        v.Register(new LevelObjectKind("Portal", typeof(PortalController), "a portal; its targetPortal is where it sends the character, enemies and the flying spawn point", DecoratePortal, fields: ["targetPortal"]));
         v.Register(new LevelObjectKind("Goal", typeof(GoalObject), "the cell the character must reach; it puts the Target tile under itself", DecorateGoal));
-        v.Register(new LevelObjectKind("Wall", typeof(WallObject), "a wall its switches raise and lower; raised at the start unless startsLowered", DecorateWall));
-        v.Register(new LevelObjectKind("Switch", typeof(SwitchObject), "a floor switch the character and enemies toggle by stepping on it; it moves the walls of wallsToDeactivate", DecorateSwitch));
-        v.Register(new LevelObjectKind("SpawnPointSwitch", typeof(SpawnPointInfluencableSwitch), "a floor switch held down only while the spawn point lies on it", DecorateSwitch));
-        v.Register(new LevelObjectKind("Enemy", typeof(EnemyController), "an enemy patrolling in a straight line, one step after every step of the character; startWalkDirection (UP, DOWN, LEFT or RIGHT) is its first step", DecorateEnemy));
-        v.Register(new LevelObjectKind(CameraClassName, typeof(CameraPlacement), "where the camera starts and how close it zooms; without one it frames the playing field", count: (0, 1), snapToCell: false));
+        v.Register(new LevelObjectKind("Wall", typeof(WallObject), "a wall its switches raise and lower; raised at the start unless startsLowered", DecorateWall, fields: ["isFence", "startsLowered"]));
+        v.Register(new LevelObjectKind("Switch", typeof(SwitchObject), "a floor switch the character and enemies toggle by stepping on it; it moves the walls of wallsToDeactivate", DecorateSwitch, fields: ["wallsToDeactivate"]));
+        v.Register(new LevelObjectKind("SpawnPointSwitch", typeof(SpawnPointInfluencableSwitch), "a floor switch held down only while the spawn point lies on it", DecorateSwitch, fields: ["wallsToDeactivate"]));
+        v.Register(new LevelObjectKind("Enemy", typeof(EnemyController), "an enemy patrolling in a straight line, one step after every step of the character; startWalkDirection (UP, DOWN, LEFT or RIGHT) is its first step", DecorateEnemy, fields: ["startWalkDirection"]));
+        v.Register(new LevelObjectKind(CameraClassName, typeof(CameraPlacement), "where the camera starts and how close it zooms; without one it frames the playing field", count: (0, 1), snapToCell: false, fields: ["maxZoom"]));
         return v;
     }
 

@@ -22,8 +22,21 @@ public sealed class LevelObjectKind
     /// </summary>
     public readonly bool snapToCell;
 
-    public LevelObjectKind(string className, Type componentType, string description, Action<World, GameObject>? decorate = null, (int min, int max)? count = null, bool snapToCell = true)
+    /// <summary>
+    /// The fields a designer sets on it (of all the public fields the loader would take),
+    /// in the order the editor lists them: what content/objecttypes.xml offers in Tiled.
+    /// </summary>
+    public readonly string[] designerFields;
+
+    public LevelObjectKind(string className, Type componentType, string description, Action<World, GameObject>? decorate = null, (int min, int max)? count = null, bool snapToCell = true, string[]? fields = null)
     {
+        designerFields = fields ?? Array.Empty<string>();
+        foreach (var f in designerFields)
+        {
+            // A renamed field must not leave the editor offering a property the loader refuses.
+            var field = componentType.GetField(f, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+            if (field == null || field.IsInitOnly) throw new ArgumentException($"{componentType.Name} has no designer field \"{f}\".", nameof(fields));
+        }
         this.snapToCell = snapToCell;
         if (!typeof(Component).IsAssignableFrom(componentType)) throw new ArgumentException($"{componentType.Name} is not a component.", nameof(componentType));
         this.className = className;
