@@ -72,6 +72,7 @@ public class BrokenLevelTests : IDisposable
         { "two players", Map(objects: StartAndPlayer + """<object id="3" type="Player" x="0" y="0" width="64" height="64"/>"""), "it has 2 Player objects" },
         { "an unknown map property", Map(mapProperties: """<properties><property name="gravity" type="float" value="9.8"/></properties>"""), "\"gravity\", which GameManager does not have" },
         { "a level won in no moves", Map(mapProperties: """<properties><property name="fewestMoves" type="int" value="0"/></properties>"""), "\"fewestMoves\" is 0, but a level takes at least one move" },
+        { "a misspelt idea", Map(mapProperties: """<properties><property name="requires" value="lava, lavva"/></properties>"""), "\"requires\" names the idea \"lavva\", which is none of: lava, corpse" },
         { "a 0x0 layer in a 10x5 map", TenByFive(0).Replace("name=\"Tiles\" width=\"10\" height=\"5\"", "name=\"Tiles\" width=\"0\" height=\"0\""), "layer 'Tiles' is 0x0 tiles, but the map is 10x5" },
         { "a 100000x100000 map holding a 10x5 layer", TenByFive().Replace("width=\"10\" height=\"5\" tilewidth", "width=\"100000\" height=\"100000\" tilewidth"), "the map is 100000x100000 tiles; a map may be at most 512x512" },
         // The map is 192x128 pixels; Tiled's y grows downwards, the game's rows upwards.
