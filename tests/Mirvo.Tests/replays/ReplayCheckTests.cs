@@ -18,7 +18,7 @@ public sealed class ReplayCheckTests : IDisposable
     // A level changed since then refuses its replay: play it again and keep the new file.
     [Theory]
     [InlineData("3-05-won", "replay: 3-05 won in 7 moves (as recorded)")]
-    [InlineData("1-03-won-throwing", "replay: 1-03 won in 9 moves (as recorded)")]
+    [InlineData("1-03-won-throwing", "replay: 1-03 won in 10 moves (as recorded)")]
     [InlineData("2-03-won-after-a-restart", "replay: 2-03 won in 14 moves (as recorded)")]
     [InlineData("2-03-lost", "replay: 2-03 lost in 3 moves (as recorded)")]
     public void A_shipped_level_plays_its_replay_as_recorded(string fixture, string expected)

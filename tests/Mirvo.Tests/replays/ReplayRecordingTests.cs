@@ -17,7 +17,7 @@ public class ReplayRecordingTests
         using var game = new ShippedGame();
         game.Enter("1-03");
         // A throw, a wrong start, a restart, then the way through.
-        Assert.True(game.Play("R tU1 X R R tR1 R R tR3 U R R").won);
+        Assert.True(game.Play("R tU1 X D R R tD1 D D tDL1 D L L").won);
 
         var file = Assert.Single(game.replays.Files());
         var replay = Replay.Read(file);
@@ -25,10 +25,10 @@ public class ReplayRecordingTests
         Assert.Equal("1-03", replay.level);
         Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(levelFile))), replay.levelSha256);
         Assert.Equal(ReplayOutcome.Won, replay.outcome);
-        Assert.Equal("R tU1 X R R tR1 R R tR3 U R R", string.Join(' ', replay.record));
+        Assert.Equal("R tU1 X D R R tD1 D D tDL1 D L L", string.Join(' ', replay.record));
 
         var result = ReplayCheck.Run(file, ShippedGame.content);
-        Assert.Equal((ReplayVerdict.AsRecorded, "replay: 1-03 won in 9 moves (as recorded)"), (result.verdict, result.text));
+        Assert.Equal((ReplayVerdict.AsRecorded, "replay: 1-03 won in 10 moves (as recorded)"), (result.verdict, result.text));
     }
 
     [Theory]

@@ -83,6 +83,25 @@ public class TurnOrderTests : IDisposable
     }
 
     [Fact]
+    public void Standing_in_the_door_holds_it_down_while_the_spawn_point_is_thrown_elsewhere()
+    {
+        // Onto the switch, into its door, then the spawn point goes on past the door.
+        var (level, state, events) = Play("P.@p..", "tL2 R tR2");
+        var order = events.all.ToArray().Select(e => e.kind).Where(k => k is SpawnPointRecalled or SwitchRefused or SwitchToggled or SpawnPointLanded);
+        // Leaving the switch and landing off it both ask it to raise the door the character stands in.
+        Assert.Equal(new[] { SpawnPointRecalled, SwitchRefused, SpawnPointLanded, SwitchRefused }, order);
+        Assert.False(state.WallRaised(level, 0));
+        Assert.Equal(new Cell(5, 0), state.spawnPoint);
+
+        // Steps leave it alone: the door stays down behind the character until the next throw.
+        var rules = new TurnRules(level);
+        Assert.True(rules.Apply(ref state, Move.Step(Mirvo.Game.Player.Direction.RIGHT), events));
+        Assert.False(state.WallRaised(level, 0));
+        Assert.True(rules.Apply(ref state, Move.Throw(Mirvo.Game.Player.Direction.RIGHT, 1), events));
+        Assert.True(state.WallRaised(level, 0));
+    }
+
+    [Fact]
     public void A_refused_move_leaves_the_state_as_it_was_and_says_why_the_game_would()
     {
         var level = scenes.Load(levels.Write("@#.", "..."));

@@ -33,14 +33,14 @@ public class SampleLevelTests
             host.FramesUntil(() => player.state != PlayerController.PlayerStates.PlayingMoveAnimation, 100);
         }
 
-        // Round the first switch, the first wall stops the character.
-        foreach (var dir in new[] { DOWN, DOWN, RIGHT, RIGHT, UP, RIGHT }) Step(dir);
-        Assert.Equal(new Cell(3, 2), player.playerPos);
+        // Straight for the goal, the first wall stops the character.
+        foreach (var dir in new[] { RIGHT, RIGHT, RIGHT }) Step(dir);
+        Assert.Equal(new Cell(3, 1), player.playerPos);
 
-        // Back onto the switch, through its wall, over the second switch, through the second wall.
-        foreach (var dir in new[] { LEFT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT, RIGHT }) Step(dir);
+        // Up to the switch in the corner, back through its wall, aside onto the second switch, through the second wall.
+        foreach (var dir in new[] { UP, UP, LEFT, LEFT, RIGHT, RIGHT, DOWN, DOWN, RIGHT, RIGHT, UP, RIGHT, DOWN, RIGHT, RIGHT, RIGHT, UP, UP }) Step(dir);
         host.Frames(1);
-        Assert.Equal(new Cell(9, 2), player.playerPos);
+        Assert.Equal(new Cell(9, 3), player.playerPos);
         Assert.Equal(1, won);
     }
 }

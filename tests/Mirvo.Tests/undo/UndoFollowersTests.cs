@@ -57,7 +57,8 @@ public class UndoFollowersTests
     [Fact]
     public void The_aim_line_and_the_walk_marker_go_and_Z_aims_while_the_keyboard_aims()
     {
-        using (var game = new UndoLevel("0-03"))
+        // The first level that lets the slime throw.
+        using (var game = new UndoLevel("0-05"))
         {
             var start = game.Read();
             game.Play("R");
@@ -99,7 +100,7 @@ public class UndoFollowersTests
     public void A_held_undo_takes_one_turn_back_at_once_then_repeats_after_a_delay(string how)
     {
         using var game = new UndoLevel("0-07");
-        game.Play("D R R R R R R R");
+        game.Play("U U D D R R R R");
         void Hold(bool held)
         {
             if (how == "pad") game.host.input.SetGamepadButton(PlayerController.UndoButton, held);

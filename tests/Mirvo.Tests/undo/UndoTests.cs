@@ -12,11 +12,11 @@ public class UndoTests
     /// <summary>Shortest solutions (and a detour) that walk through every kind of turn.</summary>
     public static TheoryData<string, string, string> Walks() => new()
     {
-        { "0-03", "R R tR3 R tR2 R R", "steps, lava deaths that lay corpses, respawns, throws" },
-        { "0-07", "D R R R R R R R R", "switches raising and lowering walls" },
+        { "1-03", "D R R tD1 D D tDL1 D L L", "steps, lava deaths that lay corpses, respawns, throws, one into the lava, one from a corpse" },
+        { "0-07", "U U D D R R R R U R D R R R U U", "switches raising and lowering walls" },
         { "2-01", "L R R R R R R R R", "an enemy walking and turning" },
         { "3-01", "R R R D D R R R", "the character carried by a portal" },
-        { "3-02", "tR3 R R R tR3 R U", "a throw carried by a portal, a step onto one, a death" },
+        { "3-02", "D R tUR3 U R U L L L", "a throw carried on through a portal, a death" },
         { "4-01", "U R tUL1 R R R R R", "the spawn point holding its switch down" },
     };
 
@@ -78,7 +78,7 @@ public class UndoTests
     {
         { "step into lava, before the respawn", "0-03", "R R R", 4 },
         { "step onto a portal, before the trip", "3-01", "R R R", 6 },
-        { "throw, in the air", "0-03", "tR3", 3 },
+        { "throw, in the air", "0-05", "R R R tR3", 3 },
         { "the enemy walking", "2-01", "R", 20 },
     };
 
@@ -137,8 +137,8 @@ public class UndoTests
     public void A_restart_is_one_undo_and_brings_the_counted_moves_back(string when, int framesAfter)
     {
         _ = when;
-        using var game = new UndoLevel("0-03");
-        game.Play("R R tR3 R");
+        using var game = new UndoLevel("0-05");
+        game.Play("R R R tR3 R");
         var before = game.Read();
         game.Tap(Key.R);
         game.host.Frames(framesAfter);
@@ -147,13 +147,13 @@ public class UndoTests
 
         game.Undo();
         Assert.Equal(before, game.Read());
-        Assert.Equal(new[] { "R", "R", "tR3", "R" }, game.attempt.moves.Select(m => m.ToString()));
+        Assert.Equal(new[] { "R", "R", "R", "tR3", "R" }, game.attempt.moves.Select(m => m.ToString()));
         game.host.Frames(60);
         Assert.Equal(before, game.Read());
         game.AssertAtRest();
         // Deeper still: the turns before the restart.
         game.Undo();
-        Assert.Equal(3, game.attempt.moves.Count);
+        Assert.Equal(4, game.attempt.moves.Count);
     }
 
     [Fact]
