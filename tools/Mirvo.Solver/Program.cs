@@ -33,7 +33,8 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine($"  --write-fewest writes the fewest moves into each map's {FewestMovesProperty.Name} instead");
             Console.WriteLine("  --all also checks the level table in content/README.md and the plot docs/levels.svg;");
             Console.WriteLine($"  --write-table and --write-plot (default {LevelPlot.DefaultPath}) write them instead");
-            Console.WriteLine($"  --check-depth also fails a level after {DepthRule.After} under {DepthRule.MinMoves} moves unless its map says breather = true");
+            Console.WriteLine($"  --check-depth also fails a level after {DepthRule.After} under {DepthRule.MinMoves} moves unless its map says breather = true,");
+            Console.WriteLine("  and, with --all, a last branch whose median of reachable states is not the largest of all branches");
             Console.WriteLine($"  moves: U D L R steps; tDIRn throws (DIR in U D L R UL UR DL DR, n = 1 to the level's throw, at most {Move.MaxThrowDistance})");
             return 0;
         default: files.Add(args[i]); break;
@@ -189,6 +190,11 @@ if (all)
     {
         if (problem == null) continue;
         notes.Add("FAILED: " + problem);
+        staleFiles++;
+    }
+    if (checkDepth && DepthRule.BranchProblem(rows) is { } flat)
+    {
+        notes.Add("FAILED: " + flat);
         staleFiles++;
     }
     foreach (var note in notes) Console.WriteLine("solver: " + note);
