@@ -40,6 +40,12 @@ public sealed partial class LevelLayout
     public readonly Cell[] goals;
     public readonly int lavaCount;
 
+    /// <summary>
+    /// False only in a tool's what-if of the level (does the win need the body left in the
+    /// lava?): a lava death then leaves no corpse. Every level the game plays keeps it true.
+    /// </summary>
+    public bool leavesCorpses { get; init; } = true;
+
     private readonly CellKind[] kinds;
     private readonly short[] lavaIndex;
     private readonly short[] portalAt;

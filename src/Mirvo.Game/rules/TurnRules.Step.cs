@@ -83,8 +83,11 @@ public sealed partial class TurnRules
             return false;
         }
         s.lives = left;
-        s.SetCorpse(level, c, true);
-        events.Add(TurnEventKind.CorpseLaid, c);
+        if (level.leavesCorpses)
+        {
+            s.SetCorpse(level, c, true);
+            events.Add(TurnEventKind.CorpseLaid, c);
+        }
         return true;
     }
 
