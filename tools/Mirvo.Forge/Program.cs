@@ -104,7 +104,7 @@ return 0;
 static void Usage()
 {
     Console.WriteLine("usage: Mirvo.Forge SKETCH [--rounds N] [--seed S] [--moves MIN-MAX] [--cap STATES] [--reachable] [--out MAP.tmx [--verify]] [--sketch-out FILE]");
-    Console.WriteLine("  measures the sketch (fewest moves, states the solver sees, shortest wins, each declared idea taken away;
-  --reachable also counts every reachable state),");
+    Console.WriteLine("  measures the sketch (fewest moves, states the solver sees, shortest wins, each declared idea taken away;");
+    Console.WriteLine("  --reachable also counts every reachable state),");
     Console.WriteLine("  climbs N mutations toward a deeper level, prints the best sketch and its solution, and writes it as a map");
 }
