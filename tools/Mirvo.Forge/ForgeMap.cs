@@ -139,7 +139,8 @@ public sealed class ForgeMap
         var enemies = without == Idea.enemy
             ? Array.Empty<LevelLayout.EnemyInfo>()
             : pieces.Where(p => p.kind == PieceKind.Enemy).Select(e => new LevelLayout.EnemyInfo(e.cell, e.walk)).ToArray();
-        Cell? spawn = pieces.Find(p => p.kind == PieceKind.SpawnPoint)?.cell;
+        // Without a spawn point of its own the game lays one on the start.
+        Cell spawn = pieces.Find(p => p.kind == PieceKind.SpawnPoint)?.cell ?? start;
         return new LevelLayout(name, width, height, kinds, start, lives, canThrow && without != Idea.@throw, maxThrowDist,
             spawn, walls, switches.ToArray(), portalInfo, enemies, goals.ToArray())
         {

@@ -64,7 +64,12 @@ var forge = new Forge(sketch, target, seed);
 Console.WriteLine($"sketch: {forge.bestAppraisal.Describe()}");
 if (rounds > 0)
 {
-    forge.Climb(rounds, (round, _, a) => Console.WriteLine($"round {round}: {a.Describe()}"));
+    forge.Climb(rounds, (round, map, a) =>
+    {
+        Console.WriteLine($"round {round}: {a.Describe()}");
+        // Kept as it goes, so a climb stopped early still leaves its best.
+        if (outSketch != null) File.WriteAllText(outSketch, map.Format() + $"// {a.Describe()}\n// {string.Join(' ', a.whole.solution)}\n");
+    });
     Console.WriteLine();
     Console.Write(forge.best.Format());
     Console.WriteLine();

@@ -18,8 +18,12 @@ public static class TmxWriter
     // Global tile ids of the placeholders in tilesets/mirvo.tsx (first gid 1).
     private const int Ground = 1, Lava = 2, Wall = 4, Target = 7;
 
+    /// <summary>Where a map in content/levels finds the game's tileset.</summary>
+    public const string ShippedTileset = "../tilesets/mirvo.tsx";
+
     /// <param name="fewestMoves">Written as the map's "fewestMoves"; null leaves it out.</param>
-    public static string Write(ForgeMap map, int? fewestMoves)
+    /// <param name="tileset">The tileset's path as the map names it; a map outside content/levels needs another.</param>
+    public static string Write(ForgeMap map, int? fewestMoves, string tileset = ShippedTileset)
     {
         var objects = new StringBuilder();
         int id = 1;
@@ -72,7 +76,7 @@ public static class TmxWriter
             foreach (var p in mapProps.Values) sb.Append("  ").Append(p).Append('\n');
             sb.Append(" </properties>\n");
         }
-        sb.Append(" <tileset firstgid=\"1\" source=\"../tilesets/mirvo.tsx\"/>\n");
+        sb.Append(" <tileset firstgid=\"1\" source=\"").Append(tileset).Append("\"/>\n");
         sb.Append(CultureInfo.InvariantCulture, $" <layer id=\"1\" name=\"Tiles\" width=\"{map.width}\" height=\"{map.height}\">\n");
         sb.Append("  <data encoding=\"csv\">\n");
         for (int y = map.height - 1; y >= 0; y--)
