@@ -90,8 +90,15 @@ if (outTmx != null)
         Console.Error.WriteLine("forge: no map written: the level cannot be won");
         return 1;
     }
+    // The map names only the ideas it truly needs: the solver's check fails the others.
+    var best = forge.best.Clone();
+    foreach (var idle in forge.bestAppraisal.idle)
+    {
+        best.requires.Remove(idle);
+        Console.WriteLine($"{idle} left out of requires: the level is won as short without it");
+    }
     string tmp = outTmx + ".tmp";
-    File.WriteAllText(tmp, TmxWriter.Write(forge.best, result.fewest));
+    File.WriteAllText(tmp, TmxWriter.Write(best, result.fewest));
     File.Move(tmp, outTmx, true);
     Console.WriteLine($"wrote {outTmx}");
     if (verify)
