@@ -32,14 +32,14 @@ public class HonestyTests
     public void The_level_is_proved_winnable_and_the_game_agrees_with_the_rules(string levelName)
     {
         var map = MapOf(levelName);
+        // Solved (once a run, shared with the pace tests) on the layout a game of its own has
+        // just started, before this game starts: a thread runs one world at a time.
+        var solution = ShippedSolutions.For(map);
         using (var game = new GameReplay(map))
         {
-            // Solved on the layout the game itself has just started, then played there.
-            var result = new LevelSearch(game.level).Solve();
-            Assert.True(result.verdict == Verdict.Winnable, $"{levelName}: {result.Describe()}");
             // The count the game reads from the map, for the won panel, is the solver's.
-            Assert.True(game.gm.fewestMoves == result.solution.Count, $"{levelName}: the map's fewestMoves is {game.gm.fewestMoves}, the solver finds {result.solution.Count}; run the solver with --all --write-fewest");
-            var end = ModelCheck.Replay(game, result.solution);
+            Assert.True(game.gm.fewestMoves == solution.Count, $"{levelName}: the map's fewestMoves is {game.gm.fewestMoves}, the solver finds {solution.Count}; run the solver with --all --write-fewest");
+            var end = ModelCheck.Replay(game, solution);
             Assert.Equal(Outcome.Won, end.outcome);
         }
 
