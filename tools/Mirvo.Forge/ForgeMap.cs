@@ -291,7 +291,7 @@ public sealed class ForgeMap
         sb.Append("name: ").Append(name).Append('\n');
         sb.Append("lives: ").Append(lives.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("throw: ").Append((canThrow ? maxThrowDist : 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
-        if (requires.Count > 0) sb.Append("requires: ").Append(string.Join(',', requires)).Append('\n');
+        if (requires.Count > 0) sb.Append("requires: ").Append(string.Join(',', requires.Select(Ideas.NameOf))).Append('\n');
         if (breather) sb.Append("breather: true\n");
         var tokens = new string[width * height];
         int wide = 1;
