@@ -5,15 +5,19 @@ namespace Mirvo.Engine.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// A clear TrueType font of the machine, rasterised once at a few sizes, each drawn
-/// scaled from the nearest size above (mipmapped, so small text stays smooth). Where
-/// no font file is found — or raylib cannot read it — raylib's built-in font serves;
-/// text is never left out for want of a font.
+/// The game's own typeface from content (so it looks the same on every machine), or,
+/// when that is missing or unreadable, a clear TrueType font of the machine; rasterised
+/// once at a few sizes, each drawn scaled from the nearest size above (mipmapped, so
+/// small text stays smooth). Where no font file is found — or raylib cannot read it —
+/// raylib's built-in font serves; text is never left out for want of a font.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     /// <summary>Set to a .ttf or .otf path to use that font instead of the system's.</summary>
     public const string FontVariable = "MIRVO_FONT";
+
+    /// <summary>The shipped typeface, relative to the content folder.</summary>
+    public static readonly string ShippedFont = Path.Combine("fonts", "Inter-Medium.ttf");
 
     private static readonly int[] sizes = { 16, 28, 48, 80, 128 };
 
@@ -49,18 +53,44 @@ internal sealed class FontSet : IDisposable
         builtIn = Raylib.GetFontDefault();
         // A raylib built without its default font would crash on text.
         hasBuiltIn = IsUsable(builtIn);
-        fonts = Array.Empty<Font>();
-        foreach (var file in Candidates())
+        Font[]? loaded = null;
+        path = Pick(ResourceStore.FindContentRoot(), file => (loaded = TryLoad(file)) != null, hasBuiltIn, out var warn, out var line);
+        fonts = loaded ?? Array.Empty<Font>();
+        if (warn) Log.Warning(line);
+        else Log.Info(line);
+    }
+
+    /// <summary>
+    /// The first font file <paramref name="load"/> takes, trying the game's own before the
+    /// machine's, and the log line that says which it is; a warning whenever the shipped
+    /// typeface was not the one taken, since the game then looks different on this machine.
+    /// </summary>
+    internal static string? Pick(string? contentRoot, Func<string, bool> load, bool hasBuiltIn, out bool warn, out string line)
+    {
+        string? shipped = contentRoot == null ? null : Path.Combine(contentRoot, ShippedFont);
+        string? chosen = null;
+        foreach (var file in Candidates(shipped))
         {
-            var loaded = TryLoad(file);
-            if (loaded == null) continue;
-            fonts = loaded;
-            path = file;
+            if (!load(file)) continue;
+            chosen = file;
             break;
         }
-        if (path != null) Log.Info($"Text is drawn with the font \"{path}\".");
-        else if (hasBuiltIn) Log.Warning("No TrueType font found on this machine; text is drawn with raylib's built-in font.");
-        else Log.Warning("No font at all: text is not drawn.");
+        var asked = Environment.GetEnvironmentVariable(FontVariable);
+        if (chosen != null && chosen == asked)
+        {
+            warn = false;
+            line = $"Text is drawn with the font \"{chosen}\" that {FontVariable} names.";
+            return chosen;
+        }
+        warn = chosen == null || chosen != shipped;
+        string missing = shipped == null
+            ? "No content folder, so not the game's own font"
+            : $"The game's own font \"{shipped}\" is missing or unreadable";
+        if (chosen != null && !warn) line = $"Text is drawn with the game's font \"{chosen}\".";
+        else if (chosen != null) line = $"{missing}; text is drawn with the machine's font \"{chosen}\" instead.";
+        else if (hasBuiltIn) line = $"{missing}, and no TrueType font was found on this machine; text is drawn with raylib's built-in font.";
+        else line = $"{missing}, and there is no font at all: text is not drawn.";
+        return chosen;
     }
 
     public bool canDraw => fonts.Length > 0 || hasBuiltIn;
@@ -82,10 +112,12 @@ internal sealed class FontSet : IDisposable
         return fonts[^1];
     }
 
-    private static IEnumerable<string> Candidates()
+    private static IEnumerable<string> Candidates(string? shipped)
     {
+        // A font asked for by name beats even the game's own: it is a deliberate choice.
         var chosen = Environment.GetEnvironmentVariable(FontVariable);
         if (!string.IsNullOrWhiteSpace(chosen)) yield return chosen;
+        if (shipped != null) yield return shipped;
         var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
         if (!string.IsNullOrEmpty(windows))
         {

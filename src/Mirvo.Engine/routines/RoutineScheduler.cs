@@ -55,6 +55,16 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>Whether any routine of <paramref name="owner"/> is still running.</summary>
+    public bool AnyRunning(Component owner)
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].owner == owner) return true;
+        }
+        return false;
+    }
+
     public void Stop(Routine? r)
     {
         if (r == null || r.isDone) return;

@@ -40,6 +40,9 @@ public static class AnimationAssets
         "enemy_moveAndEatSqushynimationCurve_chewing", "enemy_eatSqushyAnimationCurve", "enemy_chewingAnimationCurve",
     };
 
+    /// <summary>Plain designer values, each read by its own type (<see cref="AimMouth"/>).</summary>
+    public static readonly string[] tuningAssets = { AimMouth.AssetName };
+
     private static readonly JsonDocumentOptions documentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,

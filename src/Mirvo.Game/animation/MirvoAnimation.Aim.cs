@@ -10,6 +10,20 @@ public partial class MirvoAnimation
 {
     // ---- aiming and throwing ----
 
+    /// <summary>How far each lip moves from the other while aiming, in local units.</summary>
+    public float openMouthHeight = 0.03f;
+    /// <summary>Seconds the mouth takes to open for an aim; a step's mouth keeps its own pace.</summary>
+    public float aimMouthDuration = 0.1f;
+
+    /// <summary>The designer's aiming mouth; without content the built-in values above stay.</summary>
+    public void UseAimMouth(AimMouth m)
+    {
+        openMouthAmount = m.width;
+        openMouthHeight = m.height;
+        aimMouthDuration = m.seconds;
+        prepareThrowScaleShakeAmount = new Vector2(m.tremble, m.tremble);
+    }
+
     public void OnSpawnPointThrowDirUpdated(Message m)
     {
         if (openMouthPrepareThrowCR == null) openMouthPrepareThrowCR = Recorded(StartCoroutine(PrepareToThrowSpawnPoint()));
@@ -42,17 +56,24 @@ public partial class MirvoAnimation
     {
         throwing = true;
         SetAllTransforms(defaultBoneTransformInfo);
-        int c = EvenSteps(openMouthDuration);
+        int c = EvenSteps(aimMouthDuration);
         openCloseMouthAnimSteps = c;
         var l0 = AnimationsHelper.LocalPosition2D(mouth_left);
         var r0 = AnimationsHelper.LocalPosition2D(mouth_right);
+        var t0 = AnimationsHelper.LocalPosition2D(mouth_top);
+        var b0 = AnimationsHelper.LocalPosition2D(mouth_bottom);
         var lt = mouthLeftDefaultPos - new Vector2(openMouthAmount, 0f);
         var rt = mouthRightDefaultPos + new Vector2(openMouthAmount, 0f);
+        // The lips part as well as the corners: a round "oh" that reads at a glance.
+        var tt = mouthTopDefaultPos + new Vector2(0f, openMouthHeight);
+        var bt = mouthDownDefaultPos - new Vector2(0f, openMouthHeight);
         for (int i = 0; i < c; i++)
         {
             float t = AnimationsHelper.NormalisedTime(i, c);
             AnimationsHelper.SetLocalPosition2D(mouth_left, AnimationsHelper.Blend(l0, lt, t));
             AnimationsHelper.SetLocalPosition2D(mouth_right, AnimationsHelper.Blend(r0, rt, t));
+            AnimationsHelper.SetLocalPosition2D(mouth_top, AnimationsHelper.Blend(t0, tt, t));
+            AnimationsHelper.SetLocalPosition2D(mouth_bottom, AnimationsHelper.Blend(b0, bt, t));
             AnimationsHelper.SetLocalScale2D(mouth, i % 2 == 0 ? Vector2.One + prepareThrowScaleShakeAmount : Vector2.One - prepareThrowScaleShakeAmount);
             yield return WaitForFixedUpdate.instance;
         }
@@ -81,6 +102,8 @@ public partial class MirvoAnimation
         int h = c / 2;
         AnimationsHelper.SetLocalPosition2D(mouth_left, mouthLeftDefaultPos);
         AnimationsHelper.SetLocalPosition2D(mouth_right, mouthRightDefaultPos);
+        AnimationsHelper.SetLocalPosition2D(mouth_top, mouthTopDefaultPos);
+        AnimationsHelper.SetLocalPosition2D(mouth_bottom, mouthDownDefaultPos);
 
         var e0 = Scale2D(eye);
         var c0 = Scale2D(eyeCenter);

@@ -71,6 +71,7 @@ public partial class MirvoAnimation
         respawn_KeyFrame2 ??= LoadPoseList("respawn_KeyFrame2", 1, restPose, builtInDuration: 0f);
         exitTeleporterAnimCurve ??= LoadCurve("exitTeleporterAnimCurve");
         afterTeleporterExitResetAnimCurve ??= LoadCurve("afterTeleporterExitResetAnimCurve");
+        if (!NoContent(AimMouth.AssetName)) UseAimMouth(AimMouth.Load(world.resources));
     }
 
     // ---- showing and hiding ----

@@ -22,8 +22,25 @@ public static class SpawnPointArt
 
     private static readonly Lazy<Sprite> blob = new(() => Paint("SpawnPointBlob", 136, 136, PixelsPerUnit, Blob));
 
+    private static readonly Lazy<Sprite> refused = new(() => Paint("SpawnPointRefused", 96, 96, PixelsPerUnit, Refused));
+
     /// <summary>The blob, half a cell wide in a faint golden glow, centred on its middle.</summary>
     public static Sprite BlobSprite => blob.Value;
+
+    /// <summary>A soft red cross the blob's size: the aimed throw would not be taken.</summary>
+    public static Sprite RefusedSprite => refused.Value;
+
+    private static readonly Color refusedRed = new(0.86f, 0.18f, 0.14f);
+
+    private static Color Refused(Vector2 p, float pixel)
+    {
+        const float arm = 0.19f, thick = 0.045f;
+        float d = MathF.Min(Segment(p, new Vector2(-arm, -arm), new Vector2(arm, arm), thick),
+                            Segment(p, new Vector2(-arm, arm), new Vector2(arm, -arm), thick));
+        // A dark outline so it reads on lava as well as on floor.
+        var outline = rim.WithAlpha(0.8f * Coverage(d - 0.02f, pixel));
+        return Over(outline, refusedRed, Coverage(d, pixel));
+    }
 
     /// <summary>A rounded dome on a flatter base, like the character's body.</summary>
     public static float BlobDistance(Vector2 p)

@@ -26,6 +26,7 @@ public partial class EnemyAnimation
     public void OnLevelWon(Message m)
     {
         // A half-shut eye.
+        SettleIdle();
         mood = Mood.Sulking;
         if (eyeBone != null) eyeBone.localScale = new Vector3(1f, 0.45f, 1f);
     }
@@ -37,6 +38,7 @@ public partial class EnemyAnimation
     private void Gloat()
     {
         // A wide, pleased pupil.
+        SettleIdle();
         mood = Mood.Gloating;
         if (eyeCenterBone != null) eyeCenterBone.localScale = new Vector3(1.4f, 1.4f, 1f);
     }

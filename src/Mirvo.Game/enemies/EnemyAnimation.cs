@@ -109,7 +109,11 @@ public partial class EnemyAnimation : Component
         eyeCenterDefaultPos = Local(eyeCenterBone);
     }
 
-    protected override void Start() => SaveDefaultTransformValues();
+    protected override void Start()
+    {
+        SaveDefaultTransformValues();
+        StartIdle();
+    }
 
     private EnemyController? FindController()
     {
@@ -133,21 +137,21 @@ public partial class EnemyAnimation : Component
 
     // ---- starting the routines ----
 
-    public void ExecuteMove(Vector2 dir) => moveCR = Forget(StartCoroutine(Move(dir)));
+    public void ExecuteMove(Vector2 dir) => moveCR = Forget(Run(Move(dir)));
 
-    public void ExecuteMoveAndEatSquishy(Vector2 dir) => StartCoroutine(MoveAndEatSquishy(dir));
+    public void ExecuteMoveAndEatSquishy(Vector2 dir) => Run(MoveAndEatSquishy(dir));
 
     public void ExecuteMoveIntoPortal(Vector2 dir, Cell originalPos, Cell newPos) =>
-        moveThroughPortalCR = Forget(StartCoroutine(MoveThroughPortal(dir, originalPos, newPos)));
+        moveThroughPortalCR = Forget(Run(MoveThroughPortal(dir, originalPos, newPos)));
 
     /// <summary>The bite, when the character comes back to life on this enemy's cell.</summary>
-    public void EatSquishy() => StartCoroutine(EatSquishyRoutine());
+    public void EatSquishy() => Run(EatSquishyRoutine());
 
     /// <summary>Called by a switch for each wall it cannot raise because this enemy stands on it.</summary>
     public void BlockWall(WallObject wallObject)
     {
         Log.Info("Block wall:" + (controller != null ? controller.name : name));
-        if (blockWallCR == null) blockWallCR = Forget(StartCoroutine(BlockWallRoutine(wallObject)));
+        if (blockWallCR == null) blockWallCR = Forget(Run(BlockWallRoutine(wallObject)));
     }
 
     /// <summary>
@@ -181,7 +185,10 @@ public partial class EnemyAnimation : Component
 
     public void OnLevelReinitialized(Message m)
     {
+        SettleIdle();
         ResetToDefaultTransformValues();
+        // A new try blinks by the game's random source as it now stands.
+        StartIdle();
         // The eyes are back in the middle, so the next step glances again, whichever way it goes.
         previousMoveDirection = Vector2.Zero;
         mood = Mood.Neutral;
@@ -197,7 +204,7 @@ public partial class EnemyAnimation : Component
 
     public void OnSquishyMovingIntoEnemyStart(Message m)
     {
-        if (m.data == this) StartCoroutine(EatSquishyRoutine());
+        if (m.data == this) Run(EatSquishyRoutine());
     }
 
     // ---- helpers shared by the routines ----

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Art;
 using Mirvo.Game.Messaging;
+using Mirvo.Game.Rules;
 
 namespace Mirvo.Game.Player;
 
 /// <summary>
 /// While the player aims the spawn point, shows where it would fly: a dotted line with
-/// one point per cell from the character outward, coloured cell by cell by whether the
-/// flight can pass, and a thin line that follows the raw gesture. Both go away when the
-/// spawn point is launched or the throw is cancelled.
+/// one point per cell from the character's edge outward, coloured cell by cell by whether
+/// the flight can pass, a thin line that follows the raw gesture, and a ghost of the spawn
+/// point on the cell the rules would land it on (a cross at the aim's end when they would
+/// refuse the throw). All go away when the spawn point is launched or the throw is cancelled.
 /// </summary>
 public sealed class ThrowDistanceLineController : Component
 {
@@ -24,11 +27,21 @@ public sealed class ThrowDistanceLineController : Component
     public DottedLineRenderer? the_renderer;
     /// <summary>The gesture line; a thin one on a child is made if the level brings none.</summary>
     public LineRenderer? feedback_renderer;
+    /// <summary>The translucent spawn point on the landing cell; made on start.</summary>
+    public SpriteRenderer? ghost;
+    /// <summary>The cross shown instead where no cell in range can take the spawn point.</summary>
+    public SpriteRenderer? cross;
+    /// <summary>What the rules answered for the aim last shown, and the cell it concerns.</summary>
+    public ThrowLanding landing { get; private set; }
+    public Cell landingCell { get; private set; }
+    /// <summary>How see-through the ghost is; enough to tell it from the real one.</summary>
+    public float ghostAlpha = 0.45f;
     public bool isVisible;
     /// <summary>Both lines sit above the level's objects, below the flying blob.</summary>
     public int sortingOrder = 50;
 
     private (MessageType type, Action<Message> handler, MethodPriority priority)[]? subscriptions;
+    private readonly TurnEvents previewEvents = new();
 
     protected override void Start()
     {
@@ -42,6 +55,9 @@ public sealed class ThrowDistanceLineController : Component
             feedback_renderer.color = feedback_renderer.endColor = new Color(1f, 1f, 1f, 0.6f);
             feedback_renderer.sortingOrder = sortingOrder;
         }
+
+        ghost ??= Marker("LandingGhost", SpawnPointArt.BlobSprite, new Color(1f, 1f, 1f, ghostAlpha));
+        cross ??= Marker("RefusedCross", SpawnPointArt.RefusedSprite, Color.white);
 
         subscriptions = new (MessageType, Action<Message>, MethodPriority)[]
         {
@@ -95,7 +111,7 @@ public sealed class ThrowDistanceLineController : Component
             Show(true);
         }
 
-        // The lines start in the middle of the character's cell.
+        // The lines hang from the middle of the character's cell.
         var p = player.playerPos;
         transform.position = gm.CellWorldPosition(p) + new Vector3(0.5f, 0.5f, 0f);
 
@@ -132,8 +148,12 @@ public sealed class ThrowDistanceLineController : Component
                 blocked = true;
             }
             the_renderer.SetColorKey(e, colour, n == 0 ? 0f : (float)e / n);
-            the_renderer.SetPosition(e, new Vector3(d.x * e, d.y * e, 1f));
+            // The first dot sits on the slime's skin, not on its eye.
+            var at = e == 0 ? EdgeOffset(d) : new Vector2(d.x * e, d.y * e);
+            the_renderer.SetPosition(e, new Vector3(at, 1f));
         }
+
+        ShowLanding(gm, player, d, n);
 
         if (feedback_renderer != null)
         {
@@ -146,9 +166,62 @@ public sealed class ThrowDistanceLineController : Component
         }
     }
 
+    /// <summary>Asks the rules where this throw would end, the way the throw itself will, and marks it.</summary>
+    private void ShowLanding(GameManager gm, PlayerController player, Cell d, int n)
+    {
+        landing = ThrowLanding.Unknown;
+        int index = Array.IndexOf(player.throwDirections, d);
+        if (index >= 0)
+        {
+            landing = LevelTurns.PreviewThrow(world, gm, (Direction)index, n, previewEvents, out var cell);
+            // The rules keep to one layer; the marker belongs on the character's.
+            landingCell = cell with { z = player.playerPos.z };
+        }
+        var centre = gm.CellWorldPosition(landingCell) + new Vector3(0.5f, 0.5f, 0f);
+        if (ghost != null)
+        {
+            ghost.enabled = landing == ThrowLanding.Lands;
+            ghost.transform.position = centre;
+        }
+        if (cross != null)
+        {
+            cross.enabled = landing == ThrowLanding.Refused;
+            cross.transform.position = centre;
+        }
+    }
+
+    /// <summary>Where a ray from the slime's middle in direction <paramref name="d"/> leaves its body, in cells.</summary>
+    internal static Vector2 EdgeOffset(Cell d)
+    {
+        var u = new Vector2(d.x, d.y);
+        if (u == Vector2.Zero) return Vector2.Zero;
+        u = Vector2.Normalize(u);
+        // The body is a superellipse, flatter below than above (see SlimeArt).
+        const float n = 2.4f;
+        float a = SlimeArt.BodyHalfWidth, b = u.Y >= 0f ? SlimeArt.BodyTop : -SlimeArt.BodyBottom;
+        float r = 1f / MathF.Pow(MathF.Pow(MathF.Abs(u.X) / a, n) + MathF.Pow(MathF.Abs(u.Y) / b, n), 1f / n);
+        return u * r;
+    }
+
+    private SpriteRenderer Marker(string name, Sprite sprite, Color colour)
+    {
+        var obj = world.CreateObject(name, transform);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = colour;
+        r.sortingOrder = sortingOrder;
+        return r;
+    }
+
     private void Show(bool shown)
     {
         if (the_renderer != null) the_renderer.enabled = shown;
         if (feedback_renderer != null) feedback_renderer.enabled = shown;
+        if (!shown)
+        {
+            landing = ThrowLanding.Unknown;
+            if (ghost != null) ghost.enabled = false;
+            if (cross != null) cross.enabled = false;
+        }
     }
 }

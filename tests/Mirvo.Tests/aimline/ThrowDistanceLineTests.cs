@@ -59,9 +59,11 @@ public class ThrowDistanceLineTests
         var r = line.the_renderer!;
         Assert.Equal(4, r.positionCount);
         Assert.Equal(4, r.colorKeyCount);
+        // The first dot is on the slime's edge; the others one per cell.
+        Assert.Equal(new Vector3(ThrowDistanceLineController.EdgeOffset(new Cell(dx, dy)), 1f), r.GetPosition(0));
         for (int e = 0; e <= 3; e++)
         {
-            Assert.Equal(new Vector3(dx * e, dy * e, 1f), r.GetPosition(e));
+            if (e > 0) Assert.Equal(new Vector3(dx * e, dy * e, 1f), r.GetPosition(e));
             Assert.Equal(e / 3f, r.GetColorKeyTime(e), 5);
         }
         Assert.Equal("ffff", Colours(line));
@@ -114,7 +116,7 @@ public class ThrowDistanceLineTests
         Aim(level, Direction.UP, 0, new Vector3(0f, 40f, 0f));
         var r = line.the_renderer!;
         Assert.Equal(1, r.positionCount);
-        Assert.Equal(new Vector3(0f, 0f, 1f), r.GetPosition(0));
+        Assert.Equal(new Vector3(ThrowDistanceLineController.EdgeOffset(new Cell(0, 1)), 1f), r.GetPosition(0));
         Assert.Equal(0f, r.GetColorKeyTime(0));
         Assert.Equal("f", Colours(line));
         Assert.Equal(line.feedback_renderer!.start, line.feedback_renderer.end);

@@ -107,10 +107,11 @@ public class AnimationAssetsTests : IDisposable
             var curve = AnimationAssets.LoadCurve(store, name);
             Assert.InRange(curve.Evaluate(0f), -0.01f, 0.01f);
         }
+        AimMouth.Load(store);
         Assert.Empty(host.log.Lines(LogLevel.Error));
 
         var listed = AnimationAssets.poseAssets.Concat(AnimationAssets.poseListAssets.Select(p => p.name))
-            .Concat(AnimationAssets.mouthExpressionAssets).Concat(AnimationAssets.curveAssets).ToHashSet();
+            .Concat(AnimationAssets.mouthExpressionAssets).Concat(AnimationAssets.curveAssets).Concat(AnimationAssets.tuningAssets).ToHashSet();
         var unlisted = Directory.GetFiles(Path.Combine(content, "data"), "*.json").Select(Path.GetFileNameWithoutExtension)
             .Where(n => n != "NOWRITE_curr_scenes_list" && !listed.Contains(n!));
         Assert.Empty(unlisted);

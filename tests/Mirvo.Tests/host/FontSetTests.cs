@@ -1,0 +1,54 @@
+using Mirvo.Engine;
+using Mirvo.Engine.Raylib;
+
+namespace Mirvo.Tests.Host;
+
+public class FontSetTests
+{
+    [Fact]
+    public void The_shipped_typeface_is_in_content_and_licensed()
+    {
+        var root = ResourceStore.FindContentRoot()!;
+        var font = Path.Combine(root, FontSet.ShippedFont);
+        Assert.True(File.Exists(font), font);
+        // A TrueType file starts with its version tag; a Git LFS pointer or a page of HTML would not.
+        var head = new byte[4];
+        using (var f = File.OpenRead(font)) f.ReadExactly(head);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, head);
+        Assert.Contains("SIL OPEN FONT LICENSE", File.ReadAllText(Path.Combine(root, "fonts", "OFL.txt")));
+    }
+
+    [Fact]
+    public void The_game_font_is_taken_first_and_quietly()
+    {
+        var root = ResourceStore.FindContentRoot()!;
+        var tried = new List<string>();
+        var path = FontSet.Pick(root, f => { tried.Add(f); return File.Exists(f); }, true, out var warn, out var line);
+        Assert.Equal(Path.Combine(root, FontSet.ShippedFont), path);
+        Assert.Single(tried);
+        Assert.False(warn);
+        Assert.Contains(path!, line);
+    }
+
+    [Fact]
+    public void Without_the_game_font_the_machine_font_serves_with_a_warning_naming_both()
+    {
+        var empty = Directory.CreateTempSubdirectory("mirvo-font").FullName;
+        try
+        {
+            var shipped = Path.Combine(empty, FontSet.ShippedFont);
+            // Whatever the machine would offer next; none of it need exist here.
+            var path = FontSet.Pick(empty, f => f != shipped, true, out var warn, out var line);
+            Assert.NotNull(path);
+            var machine = path!;
+            Assert.True(warn);
+            Assert.Contains(shipped, line);
+            Assert.Contains(machine, line);
+
+            Assert.Null(FontSet.Pick(empty, _ => false, true, out warn, out line));
+            Assert.True(warn);
+            Assert.Contains("built-in", line);
+        }
+        finally { Directory.Delete(empty, true); }
+    }
+}
