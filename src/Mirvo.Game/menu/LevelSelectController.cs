@@ -41,6 +41,7 @@ public partial class LevelSelectController : Component
     {
         lastTouchPos = Vector2.Zero;
         BuildLevelSelectBranches();
+        BuildScenery();
         SetUpFocus();
     }
 
