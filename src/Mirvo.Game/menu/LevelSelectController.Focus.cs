@@ -96,7 +96,7 @@ public partial class LevelSelectController
         focusRing ??= Ring();
         currentMarker ??= Marker();
         currentMarker.transform.SetParent(current.transform);
-        currentMarker.transform.localPosition = new Vector3(0f, 0.95f, 0f);
+        currentMarker.transform.localPosition = new Vector3(0f, 1.05f, 0f);
         Focus(current, snap: true);
     }
 

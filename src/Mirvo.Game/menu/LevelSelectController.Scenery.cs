@@ -52,13 +52,15 @@ public partial class LevelSelectController
         // Pebbles and lava pools scattered where no node sits, the same on every opening.
         int seed = 17;
         var size = hi - lo + 2f * margin;
-        for (int i = 0; i < 90; i++)
+        // About one stone to every four square units: a floor, not a starfield.
+        int count = Math.Clamp((int)(size.X * size.Y / 4f), 40, 1200);
+        for (int i = 0; i < count; i++)
         {
             var at = lo - margin + new Vector2(ArtKit.Hash(i, seed) * size.X, ArtKit.Hash(i, seed + 1) * size.Y);
-            if (NearNode(at, 1.6f)) continue;
-            bool lava = i % 9 == 0;
+            bool lava = i % 23 == 0;
+            if (NearNode(at, lava ? 3f : 1.7f)) continue;
             float r = lava ? 0.9f + ArtKit.Hash(i, seed + 2) * 1.2f : 0.15f + ArtKit.Hash(i, seed + 2) * 0.5f;
-            var c = lava ? new Color(0.95f, 0.42f, 0.10f) : ArtKit.Shade(rock, 0.06f + ArtKit.Hash(i, seed + 3) * 0.12f);
+            var c = lava ? new Color(0.95f, 0.42f, 0.10f) : ArtKit.Shade(rock, 0.02f + ArtKit.Hash(i, seed + 3) * 0.06f);
             if (lava) Shape("LavaCrust", at, new Vector2(r + 0.35f, (r + 0.35f) * 0.7f), new Color(0.30f, 0.12f, 0.08f), -28, ShapeKind.Circle);
             Shape(lava ? "Lava" : "Pebble", at, new Vector2(r, r * 0.7f), c, -27, ShapeKind.Circle);
         }
