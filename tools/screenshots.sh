@@ -25,3 +25,28 @@ for _ in $(seq 50); do xdpyinfo -display ":$display" >/dev/null 2>&1 && break; s
 .ci/playthrough src/Mirvo/bin/Release/net10.0/Mirvo ":$display" "$work/data" "$work/shots"
 for shot in title level-map level-won level; do cp "$work/shots/$shot.png" "docs/$shot.png"; done
 echo "screenshots: docs/title.png docs/level-map.png docs/level-won.png docs/level.png"
+
+# ---- level map by keys: the play-through's save, the map opened on the current level,
+# the focus stepped to the next (locked) node and chosen, which shakes it and says why.
+(
+    export DISPLAY=":$display"
+    MIRVO_DATA_DIR="$work/data" src/Mirvo/bin/Release/net10.0/Mirvo >"$work/map.out" 2>&1 </dev/null &
+    pid=$!
+    trap 'kill -KILL "$pid" 2>/dev/null || true' EXIT
+    wid=""
+    for _ in $(seq 60); do
+        wid=$(xdotool search --name '^Mirvo$' 2>/dev/null | head -1 || true)
+        [[ -n "$wid" ]] && break
+        sleep 0.5
+    done
+    [[ -n "$wid" ]] || { echo "screenshots: no window for the level map" >&2; exit 1; }
+    sleep 2
+    key() { xdotool keydown --window "$wid" "$1"; sleep 0.1; xdotool keyup --window "$wid" "$1"; sleep "${2:-0.6}"; }
+    xdotool mousemove --window "$wid" 813 333; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.5
+    xdotool mousemove --window "$wid" 1270 10; sleep 0.3
+    key Up 1.2
+    key Return 0.15
+    import -window root docs/level-map-locked.png
+    kill -TERM "$pid"; wait "$pid" 2>/dev/null || true
+)
+echo "screenshots: docs/level-map-locked.png"

@@ -18,6 +18,8 @@ public static class MapArt
     public static readonly Color pipeBody = new(0.74f, 0.44f, 0.27f);
     public static readonly Color pipeShine = new(0.98f, 0.76f, 0.54f);
     public static readonly Color labelColor = new(0.28f, 0.16f, 0.12f);
+    /// <summary>The words over a locked node: warm white, readable on rock and lava alike.</summary>
+    public static readonly Color reasonColor = new(1f, 0.93f, 0.8f);
 
     private static readonly Color cream = new(0.99f, 0.92f, 0.76f);
     private static readonly Color creamShade = new(0.86f, 0.72f, 0.54f);

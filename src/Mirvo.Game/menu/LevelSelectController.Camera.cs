@@ -6,7 +6,7 @@ using Mirvo.Game.UI;
 namespace Mirvo.Game.LevelMap;
 
 // Panning the map camera and tapping nodes. The first finger, or the left mouse
-// button held like one, drags the map; arrow keys and the wheel pan it too.
+// button held like one, drags the map; the wheel pans it too (the arrows move the focus).
 public partial class LevelSelectController
 {
     /// <summary>Screen pixels a press may wander and still count as a tap on a node.</summary>
@@ -24,7 +24,10 @@ public partial class LevelSelectController
         // The map stays put under the title; a press the interface took is the interface's.
         bool steer = GameSession.Of(world).menuState != MenuState.TitleScreen && !world.ui.pointerConsumed;
         if (steer) Steer(input);
+        // The keys and the pad are the menu's own while one of its panels or buttons holds them.
+        if (steer && world.ui.activePanel == null && !world.ui.navigationConsumed) SteerFocus(input);
         lastMousePos = input.mousePosition;
+        FollowFocus();
 
         var cam = worldCam.transform;
         var p = cam.position + camMoveVelocity;
@@ -106,16 +109,6 @@ public partial class LevelSelectController
 
     private void SteerByKeys(InputState input)
     {
-        var dir = Vector2.Zero;
-        if (input.GetKey(Key.Left)) dir.X -= 1f;
-        if (input.GetKey(Key.Right)) dir.X += 1f;
-        if (input.GetKey(Key.Down)) dir.Y -= 1f;
-        if (input.GetKey(Key.Up)) dir.Y += 1f;
-        if (dir != Vector2.Zero)
-        {
-            var target = new Vector3(Vector2.Normalize(dir) * keyMoveSpeed * world.clock.deltaTime, 0f);
-            camMoveVelocity = Vector3.Lerp(camMoveVelocity, target, 0.4f);
-        }
         var wheel = input.mouseScrollDelta;
         if (wheel != Vector2.Zero) camMoveVelocity += new Vector3(wheel.X, wheel.Y, 0f) * wheelImpulse;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
+using Mirvo.Game.UI;
 
 namespace Mirvo.Game.LevelMap;
 
@@ -161,6 +162,26 @@ public partial class LevelSelectController
     }
 
     private readonly bool[] closed = new bool[BranchCount];
+    private readonly string[] closedWhy = new string[BranchCount];
+
+    public const string MissingLevelReason = "This level is missing";
+
+    public static string FinishFirst(string level) => $"Finish {level} first";
+
+    /// <summary>
+    /// Why a branch not yet open is closed, by the rules that open it: the side branches
+    /// open when the split level is won, the last one when enough levels are finished
+    /// (the count the won panel gives too).
+    /// </summary>
+    public static string BranchLockReason(GameManager gm, ProgressionBranch branch)
+    {
+        if (branch != ProgressionBranch.Final) return FinishFirst(gm.levelSplitName);
+        int left = CollectStarsTextController.LevelsToGo();
+        return left == 1 ? "Finish 1 more level" : $"Finish {left} more levels";
+    }
+
+    private static string? PreviousInBranch(GameManager gm, ProgressionBranch branch, int at) =>
+        gm.levelProgression.TryGetValue(branch, out var list) && at - 1 < list.Count ? list[at - 1].name : null;
 
     private void SetNodeStates()
     {
@@ -174,13 +195,26 @@ public partial class LevelSelectController
             if (!data.levels.TryGetValue(node.levelName, out var level))
             {
                 Log.Error(PlayerData.LevelNotFoundText + $" (level map node \"{node.levelName}\")");
+                node.lockReason = MissingLevelReason;
                 node.SetLocked();
                 continue;
             }
             // A branch not yet opened is closed whatever its levels' saved states say; in an
             // opened one the first level is playable even before it is unlocked.
-            if (!data.unlockedBranches.Contains(node.progressionBranch)) closed[b] = true;
-            else if (level.unlockState == LevelUnlockState.Locked && PositionInBranch(gm, node.progressionBranch, level) > 0) closed[b] = true;
+            if (!closed[b])
+            {
+                if (!data.unlockedBranches.Contains(node.progressionBranch))
+                {
+                    closed[b] = true;
+                    closedWhy[b] = BranchLockReason(gm, node.progressionBranch);
+                }
+                else if (level.unlockState == LevelUnlockState.Locked && PositionInBranch(gm, node.progressionBranch, level) is > 0 and var at)
+                {
+                    closed[b] = true;
+                    closedWhy[b] = FinishFirst(PreviousInBranch(gm, node.progressionBranch, at) ?? gm.levelSplitName);
+                }
+            }
+            node.lockReason = closed[b] ? closedWhy[b] : "";
             if (closed[b]) node.SetLocked();
             else if (level.unlockState == LevelUnlockState.Unlocked) node.SetUnlocked();
             else if (level.unlockState == LevelUnlockState.Finished) node.SetFinished();

@@ -21,8 +21,6 @@ public partial class LevelSelectController : Component
     public float camMaxMoveSpeed = 40f;
     public float minDistForSwipe = 10f;
     public float maxDistForSwipe = 50f;
-    /// <summary>Arrow keys pan at this speed, world units per second.</summary>
-    public float keyMoveSpeed = 20f;
     /// <summary>Camera velocity one wheel notch adds, world units per frame; it glides out like a swipe.</summary>
     public float wheelImpulse = 0.5f;
     public Vector3 camMoveVelocity;
@@ -43,6 +41,8 @@ public partial class LevelSelectController : Component
     {
         lastTouchPos = Vector2.Zero;
         BuildLevelSelectBranches();
+        BuildScenery();
+        SetUpFocus();
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Art;
 using Mirvo.Game.Flow;
 
 namespace Mirvo.Game.LevelMap;
@@ -25,6 +27,15 @@ public class LevelSelectNode : Component
     /// <summary>How far from its middle a tap still hits the node, in world units.</summary>
     public float radius = 0.8f;
     public bool locked;
+    public bool finished;
+    /// <summary>Why the node is locked, told when it is chosen anyway; set with its state.</summary>
+    public string lockReason = "";
+    /// <summary>How long a locked node shakes and tells why, in fixed frames.</summary>
+    public const int ShakeFrames = 24, ReasonFrames = 150;
+    public int shakeLeft, reasonLeft;
+    /// <summary>The text above the node that says why it is locked; made the first time.</summary>
+    public TextRenderer? reasonText;
+    private Vector3 home;
 
     protected override void Awake()
     {
@@ -41,6 +52,7 @@ public class LevelSelectNode : Component
         if (nodeRenderer != null) nodeRenderer.color = LockedColor;
         if (lockSprite != null) lockSprite.enabled = true;
         locked = true;
+        finished = false;
     }
 
     public void SetUnlocked()
@@ -48,6 +60,7 @@ public class LevelSelectNode : Component
         if (nodeRenderer != null) nodeRenderer.color = Color.white;
         if (lockSprite != null) lockSprite.enabled = false;
         locked = false;
+        finished = false;
     }
 
     public void SetFinished()
@@ -57,15 +70,51 @@ public class LevelSelectNode : Component
         if (bgSprite != null) bgSprite.enabled = true;
         if (lockSprite != null) lockSprite.enabled = false;
         locked = false;
+        finished = true;
     }
 
     /// <summary>A tap on the node: an open level is played, the last played level stays as it was.</summary>
     public void OnClick()
     {
-        if (locked) return;
+        if (locked)
+        {
+            ShowWhyLocked();
+            return;
+        }
         var gm = GameManager._instance;
         // A second tap while the level loads would start the load over.
         if (gm == null || gm.isDestroyed || gm.gameState == GameState.Loading) return;
         gm.LoadScene(levelName, true, true);
+    }
+
+    /// <summary>Shakes the node and says above it why it cannot be played yet.</summary>
+    public void ShowWhyLocked()
+    {
+        if (shakeLeft == 0) home = transform.localPosition;
+        shakeLeft = ShakeFrames;
+        reasonLeft = ReasonFrames;
+        if (reasonText == null)
+        {
+            var obj = world.CreateObject("LockReason", transform);
+            obj.transform.localPosition = new Vector3(0f, 1.25f, 0f);
+            reasonText = obj.AddComponent<TextRenderer>();
+            reasonText.fontSize = 0.45f;
+            reasonText.color = MapArt.reasonColor;
+            reasonText.sortingOrder = 8;
+        }
+        reasonText.text = lockReason;
+        reasonText.enabled = true;
+    }
+
+    protected override void Update()
+    {
+        if (shakeLeft > 0)
+        {
+            shakeLeft--;
+            // A quick side-to-side that dies away, back home on the last frame.
+            float amp = 0.18f * shakeLeft / ShakeFrames;
+            transform.localPosition = home + new Vector3(MathF.Sin(shakeLeft * 1.9f) * amp, 0f, 0f);
+        }
+        if (reasonLeft > 0 && --reasonLeft == 0 && reasonText != null) reasonText.enabled = false;
     }
 }

@@ -97,7 +97,7 @@ public partial class Menu : Component
 
     protected override void Update()
     {
-        // The map has no panel of its own (its arrows pan the camera), so Escape there is the menu's.
+        // The map has no panel of its own (its arrows move its focus), so Escape there is the menu's.
         if (menuState != MenuState.LevelSelect || world.ui.activePanel != null || world.ui.navigationConsumed) return;
         var input = world.input;
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) ShowTitleScreen();

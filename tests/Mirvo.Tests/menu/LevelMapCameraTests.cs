@@ -39,8 +39,14 @@ public class LevelMapCameraTests : IDisposable
     [Fact]
     public void A_drag_pans_against_the_finger_glides_out_by_halves_and_is_stored()
     {
-        menu.Start(gm => gm.playerData.lastMainMenuCameraPos = new Vector3(2.5f, 10f, -10f));
-        Assert.Equal(10f, cam.Y);
+        menu.Start(gm =>
+        {
+            gm.playerData.levels["D1"].unlockState = LevelUnlockState.Finished;
+            gm.playerData.levels["D2"].unlockState = LevelUnlockState.Unlocked;
+            gm.playerData.lastPlayedLevel = "D2";
+        });
+        // The map opens on the last played level, clear of the rectangle's edges.
+        Assert.Equal(8.5f, cam.Y);
         Finger(TouchPhase.Began, 300, 300);
         menu.host.Frames(1);
         // 30 px down a frame: halfway between the two speeds, 25 units/s, 40 % of it at once.
@@ -48,13 +54,13 @@ public class LevelMapCameraTests : IDisposable
         menu.host.Frames(1);
         float v = 0.4f * 25f * 0.02f;
         Assert.Equal(v, menu.map.camMoveVelocity.Y, 5);
-        Assert.Equal(10f + v, cam.Y, 4);
+        Assert.Equal(8.5f + v, cam.Y, 4);
 
         // A resting finger keeps the velocity.
         Finger(TouchPhase.Stationary, 300, 270);
         menu.host.Frames(1);
         Assert.Equal(v, menu.map.camMoveVelocity.Y, 5);
-        Assert.Equal(10f + 2 * v, cam.Y, 4);
+        Assert.Equal(8.5f + 2 * v, cam.Y, 4);
 
         menu.host.input.ClearTouches();
         menu.host.Frames(1);
@@ -65,7 +71,7 @@ public class LevelMapCameraTests : IDisposable
     }
 
     [Fact]
-    public void Mouse_drags_keys_and_the_wheel_pan_but_never_past_the_rectangle()
+    public void Mouse_drags_and_the_wheel_pan_but_never_past_the_rectangle()
     {
         menu.Start();
         var input = menu.host.input;
@@ -80,11 +86,6 @@ public class LevelMapCameraTests : IDisposable
         input.SetMouseButton(0, false);
         menu.host.Frames(1);
         Assert.Equal(17.5f, cam.Y);
-
-        input.SetKey(Key.Down, true);
-        menu.host.Frames(30);
-        input.SetKey(Key.Down, false);
-        Assert.True(cam.Y < 17.5f);
 
         menu.host.Frames(30);
         input.mouseScrollDelta = new Vector2(0f, -40f);
