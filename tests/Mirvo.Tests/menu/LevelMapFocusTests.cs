@@ -167,4 +167,20 @@ public class LevelMapFocusTests : IDisposable
         var marker = menu.game.world.Find("CurrentMarker")!;
         Assert.Same(menu.node(current).transform, marker.transform.parent);
     }
+
+    [Fact]
+    public void Each_branch_is_signed_by_name_beside_its_first_node_even_while_closed()
+    {
+        menu.Start();
+        string Sign(ProgressionBranch b) => menu.map.signs[b].GetComponentInChildren<TextRenderer>()!.text;
+        Assert.Equal(
+            new[] { "First steps", "Enemies", "Portals", "The deep" },
+            new[] { ProgressionBranch.Default, ProgressionBranch.Enemies, ProgressionBranch.Portals, ProgressionBranch.Final }.Select(Sign));
+        Assert.False(menu.map.signs.ContainsKey(ProgressionBranch.SpawnPointSwitch), "a branch without nodes has no sign");
+        foreach (var (branch, first) in new[] { (ProgressionBranch.Enemies, "E1"), (ProgressionBranch.Portals, "P1") })
+        {
+            var at = menu.map.signs[branch].transform.position;
+            Assert.True(Vector3.Distance(at, menu.node(first).transform.position) < 2f, $"{branch}'s sign is by {first}");
+        }
+    }
 }
