@@ -78,8 +78,7 @@ public class LevelMapFocusTests : IDisposable
             default:
                 menu.host.input.gamepadConnected = true;
                 right = (i, h) => i.leftStick = h ? new Vector2(1f, 0f) : Vector2.Zero;
-                // The stick reads y down.
-                up = (i, h) => i.leftStick = h ? new Vector2(0f, -1f) : Vector2.Zero;
+                up = (i, h) => i.leftStick = h ? new Vector2(0.1f, 0.9f) : Vector2.Zero;
                 confirm = (i, h) => i.SetGamepadButton(GamepadButton.South, h);
                 break;
         }
