@@ -130,6 +130,9 @@ public partial class LevelSelectController
                 hit = node;
             }
         }
-        hit?.OnClick();
+        if (hit == null) return;
+        // The keys carry on from the node last touched.
+        Focus(hit);
+        hit.OnClick();
     }
 }

@@ -140,8 +140,8 @@ public partial class LevelSelectController
         else if (!stickHeld && stick.Length() >= StickPress)
         {
             stickHeld = true;
-            // The pad's stick reads y down, as screens do.
-            dir = Vector2.Normalize(new Vector2(stick.X, -stick.Y));
+            // The pad's reader already turns the stick y up, as the map's world is.
+            dir = Vector2.Normalize(stick);
         }
         if (dir != Vector2.Zero)
         {

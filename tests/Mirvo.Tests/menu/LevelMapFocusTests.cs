@@ -78,8 +78,7 @@ public class LevelMapFocusTests : IDisposable
             default:
                 menu.host.input.gamepadConnected = true;
                 right = (i, h) => i.leftStick = h ? new Vector2(1f, 0f) : Vector2.Zero;
-                // The stick reads y down.
-                up = (i, h) => i.leftStick = h ? new Vector2(0f, -1f) : Vector2.Zero;
+                up = (i, h) => i.leftStick = h ? new Vector2(0.1f, 0.9f) : Vector2.Zero;
                 confirm = (i, h) => i.SetGamepadButton(GamepadButton.South, h);
                 break;
         }
@@ -166,5 +165,21 @@ public class LevelMapFocusTests : IDisposable
         Assert.Equal(new Vector3(x, y, -10f), cam);
         var marker = menu.game.world.Find("CurrentMarker")!;
         Assert.Same(menu.node(current).transform, marker.transform.parent);
+    }
+
+    [Fact]
+    public void Each_branch_is_signed_by_name_beside_its_first_node_even_while_closed()
+    {
+        menu.Start();
+        string Sign(ProgressionBranch b) => menu.map.signs[b].GetComponentInChildren<TextRenderer>()!.text;
+        Assert.Equal(
+            new[] { "First steps", "Enemies", "Portals", "The deep" },
+            new[] { ProgressionBranch.Default, ProgressionBranch.Enemies, ProgressionBranch.Portals, ProgressionBranch.Final }.Select(Sign));
+        Assert.False(menu.map.signs.ContainsKey(ProgressionBranch.SpawnPointSwitch), "a branch without nodes has no sign");
+        foreach (var (branch, first) in new[] { (ProgressionBranch.Enemies, "E1"), (ProgressionBranch.Portals, "P1") })
+        {
+            var at = menu.map.signs[branch].transform.position;
+            Assert.True(Vector3.Distance(at, menu.node(first).transform.position) < 2f, $"{branch}'s sign is by {first}");
+        }
     }
 }
