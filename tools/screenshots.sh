@@ -28,10 +28,13 @@ echo "screenshots: docs/title.png docs/level-map.png docs/level-won.png docs/lev
 
 # ---- aiming: the landing ghost and the refused cross (docs/aim-ghost.png, docs/aim-refused.png) ----
 # The first level in a fresh data folder, entered the way .ci/hint-shot does, then aimed
-# with the keys: three cells right (the ghost), then left into the wall (the cross).
+# with the keys: three cells right (the ghost), then left into the wall (the cross). The
+# first level teaches walking only, so a copy of the content lets its slime throw.
 aim_shots() {
     local wid="" game_pid
-    MIRVO_DATA_DIR="$work/aim-data" DISPLAY=":$display" src/Mirvo/bin/Release/net10.0/Mirvo >"$work/aim.out" 2>"$work/aim.err" </dev/null &
+    cp -r content "$work/aim-content"
+    sed -i 's/name="hasThrowSpawnPointAbility" type="bool" value="false"/name="hasThrowSpawnPointAbility" type="bool" value="true"/' "$work/aim-content/levels/0-01.tmx"
+    MIRVO_CONTENT_DIR="$work/aim-content" MIRVO_DATA_DIR="$work/aim-data" DISPLAY=":$display" src/Mirvo/bin/Release/net10.0/Mirvo >"$work/aim.out" 2>"$work/aim.err" </dev/null &
     game_pid=$!
     for _ in $(seq 60); do
         wid=$(DISPLAY=":$display" xdotool search --name '^Mirvo$' 2>/dev/null | head -1 || true)
