@@ -50,3 +50,41 @@ echo "screenshots: docs/title.png docs/level-map.png docs/level-won.png docs/lev
     kill -TERM "$pid"; wait "$pid" 2>/dev/null || true
 )
 echo "screenshots: docs/level-map-locked.png"
+
+# ---- aiming: the landing ghost and the refused cross (docs/aim-ghost.png, docs/aim-refused.png) ----
+# The first level in a fresh data folder, entered the way .ci/hint-shot does, then aimed
+# with the keys: three cells right (the ghost), then left into the wall (the cross). The
+# first level teaches walking only, so a copy of the content lets its slime throw.
+aim_shots() {
+    local wid="" game_pid
+    cp -r content "$work/aim-content"
+    sed -i 's/name="hasThrowSpawnPointAbility" type="bool" value="false"/name="hasThrowSpawnPointAbility" type="bool" value="true"/' "$work/aim-content/levels/0-01.tmx"
+    MIRVO_CONTENT_DIR="$work/aim-content" MIRVO_DATA_DIR="$work/aim-data" DISPLAY=":$display" src/Mirvo/bin/Release/net10.0/Mirvo >"$work/aim.out" 2>"$work/aim.err" </dev/null &
+    game_pid=$!
+    for _ in $(seq 60); do
+        wid=$(DISPLAY=":$display" xdotool search --name '^Mirvo$' 2>/dev/null | head -1 || true)
+        [[ -n "$wid" ]] && break
+        sleep 0.5
+    done
+    [[ -n "$wid" ]] || { echo "aim shots: no window" >&2; cat "$work/aim.err" >&2; kill -KILL "$game_pid" 2>/dev/null; return 1; }
+    sleep 2
+    export DISPLAY=":$display"
+    click() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep "${3:-1}"; }
+    key() { xdotool keydown --window "$wid" "$1"; sleep 0.1; xdotool keyup --window "$wid" "$1"; sleep "${2:-0.6}"; }
+    click 800 466 1.5          # "Play them" on the first-run question
+    click 813 333 1.5          # Level map
+    click 640 481 2.5          # the 0-01 node
+    key space 1.5              # skip the intro
+    click 1045 665 1.2         # OK on the first tutorial popup
+    xdotool keydown --window "$wid" space; sleep 0.4
+    key Right 0.3; key 3 1.0
+    import -window root docs/aim-ghost.png
+    key Left 0.3; key 1 1.0
+    import -window root docs/aim-refused.png
+    key Escape 0.3
+    xdotool keyup --window "$wid" space
+    kill "$game_pid" 2>/dev/null || true; wait "$game_pid" 2>/dev/null || true
+    echo "screenshots: docs/aim-ghost.png docs/aim-refused.png"
+}
+aim_shots
+# ---- end of aiming ----

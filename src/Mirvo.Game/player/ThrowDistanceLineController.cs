@@ -42,6 +42,8 @@ public sealed class ThrowDistanceLineController : Component
 
     private (MessageType type, Action<Message> handler, MethodPriority priority)[]? subscriptions;
     private readonly TurnEvents previewEvents = new();
+    // The aim the landing was last worked out for: a drag reports every frame, mostly unchanged.
+    private (int dir, int n, Cell from)? previewed;
 
     protected override void Start()
     {
@@ -169,8 +171,10 @@ public sealed class ThrowDistanceLineController : Component
     /// <summary>Asks the rules where this throw would end, the way the throw itself will, and marks it.</summary>
     private void ShowLanding(GameManager gm, PlayerController player, Cell d, int n)
     {
-        landing = ThrowLanding.Unknown;
         int index = Array.IndexOf(player.throwDirections, d);
+        if (previewed == (index, n, player.playerPos)) return;
+        previewed = (index, n, player.playerPos);
+        landing = ThrowLanding.Unknown;
         if (index >= 0)
         {
             landing = LevelTurns.PreviewThrow(world, gm, (Direction)index, n, previewEvents, out var cell);
@@ -220,6 +224,7 @@ public sealed class ThrowDistanceLineController : Component
         if (!shown)
         {
             landing = ThrowLanding.Unknown;
+            previewed = null;
             if (ghost != null) ghost.enabled = false;
             if (cross != null) cross.enabled = false;
         }
