@@ -352,7 +352,7 @@ public static class MirvoGame
         won.hintsText = UIFactory.CreateLabel(box.transform, "HintsText", "", 32f);
         won.hintsText.Rect().Place(UIAnchor.Top, new Vector2(0f, -186f), new Vector2(300f, 48f));
 
-        // The pipe band, from −250 to −535: the slime rests above the pipe's lip and drops
+        // The pipe band, from −250 to −540: the slime rests above the pipe's lip and drops
         // into it (drawn first, so the pipe hides it); the star waits beside the pipe.
         var squishy = UIFactory.CreateImage(box.transform, "SquishyFalldown", Color.white);
         squishy.sprite = SlimeArt.Body();
@@ -372,7 +372,7 @@ public static class MirvoGame
         var pipe = UIFactory.CreateImage(box.transform, "Pipe", Color.white);
         pipe.sprite = InterfaceArt.PipeSprite;
         pipe.raycastTarget = false;
-        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -335f), new Vector2(150f, 200f));
+        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -340f), new Vector2(150f, 200f));
         var star = UIFactory.CreateImage(box.transform, "Star", Color.white);
         star.sprite = InterfaceArt.StarSprite;
         star.preserveAspect = true;
@@ -386,7 +386,7 @@ public static class MirvoGame
         starAnimator.events = starEvents;
         var slide = box.gameObject.AddComponent<PipeSlideAnimator>();
         slide.squishy = squishy.Rect();
-        // From −250 down to −445..−535: inside the pipe, its bottom at the pipe's.
+        // From −250 down to −445..−535: inside the pipe, whose bottom is at −540.
         slide.fallDistance = 195f;
         slide.events = box.gameObject.AddComponent<PipeSlideAnimationEventController>();
         slide.events.star = starAnimator;

@@ -1,0 +1,76 @@
+using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.UI;
+using Mirvo.Tests.Interface;
+using Xunit.Abstractions;
+using static Mirvo.Game.Messaging.MessageType;
+
+namespace Mirvo.Tests.UI;
+
+/// <summary>
+/// The interface as the canvas lays it out, at a wide, a 4:3 and a portrait window: no two
+/// elements of one screen overlap and every one lies inside the window.
+/// </summary>
+public class PanelLayoutTests
+{
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 480, 720 } };
+
+    private readonly ITestOutputHelper output;
+
+    public PanelLayoutTests(ITestOutputHelper output) => this.output = output;
+
+    private void AssertLaidOut(Transform root, int width, int height, Func<InterfaceElements.Element, InterfaceElements.Element, bool>? allowed = null)
+    {
+        // The star's sparks fly over everything by design.
+        var elements = InterfaceElements.Under(root, "StarParticles", "Particle");
+        foreach (var e in elements) output.WriteLine(e.ToString());
+        Assert.NotEmpty(elements);
+        var faults = InterfaceElements.Faults(elements, width, height, allowed);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static InterfaceLevel Level(int width, int height)
+    {
+        var level = new InterfaceLevel("@....");
+        level.f.world.screen.width = width;
+        level.f.world.screen.height = height;
+        level.host.Frames(2);
+        return level;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_won_panel_with_every_line_shown(int width, int height)
+    {
+        using var level = Level(width, height);
+        var won = level.ui.levelWonPanel!.GetComponent<LevelWonPanelController>()!;
+        level.f.Queue(LevelWon, null);
+        Assert.True(level.host.FramesUntil(() => won.isShown, 300) > 0, "the panel never opened");
+        // The longest score line with the mark and the hints beside it, and the unlock line.
+        won.ShowScore(new WinScore("L1", moves: 118, best: 118, fewest: 118, hintsUsed: 3));
+        level.host.Frames(120);
+        level.f.world.ui.Layout();
+        // The slime drops into the pipe by design.
+        AssertLaidOut(won.panel!.transform, width, height, (a, b) => a.name == "SquishyFalldown" && b.name == "Pipe");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_levels_interface(int width, int height)
+    {
+        using var level = Level(width, height);
+        level.f.world.ui.Layout();
+        AssertLaidOut(level.f.world.Find("LevelCanvas")!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_pause_menu(int width, int height)
+    {
+        using var level = Level(width, height);
+        level.Click("PauseButton");
+        level.host.Frames(60);
+        level.f.world.ui.Layout();
+        AssertLaidOut(level.f.world.Find("PauseCanvas")!.transform, width, height);
+    }
+}
