@@ -246,8 +246,12 @@ public static class MirvoGame
         root.AddComponent<DebugOverlay>();
 
         var level = UIFactory.CreateCanvas(world, "LevelCanvas", 10, root.transform);
+        // A dark card under the name, the lives and the moves, so they read over bright tiles.
+        var backing = UIFactory.CreateImage(level.transform, "LevelInfoBacking", new Color(0.08f, 0.05f, 0.06f, 0.62f), 22f);
+        backing.raycastTarget = false;
+        backing.Rect().Place(UIAnchor.TopLeft, new Vector2(20f, -16f), new Vector2(520f, 250f));
         ui.levelText = UIFactory.CreateLabel(level.transform, "LevelText", "", 52f, TextAnchor.MiddleLeft);
-        ui.levelText.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(640f, 80f));
+        ui.levelText.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(480f, 80f));
 
         var livesRect = UIFactory.CreateRect(level.transform, "LivesPanel").Place(UIAnchor.TopLeft, new Vector2(40f, -116f), new Vector2(LifeBarArt.SlotWidth * (LifeBarArt.MaxLives + 1) * 1.25f, LifeBarArt.Height * 1.25f));
         var lives = livesRect.gameObject.AddComponent<LivesPanelController>();

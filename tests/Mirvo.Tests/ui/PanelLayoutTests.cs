@@ -65,6 +65,32 @@ public class PanelLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void No_button_covers_the_board_of_a_tall_level(int width, int height)
+    {
+        // Eleven rows: the height, not the zoom setting, decides the view.
+        var rows = Enumerable.Repeat("....", 11).ToArray();
+        rows[5] = ".@..";
+        using var level = new InterfaceLevel(rows);
+        level.f.world.screen.width = width;
+        level.f.world.screen.height = height;
+        level.host.Frames(2);
+        level.f.world.ui.Layout();
+        var map = level.f.gm.tilemap!;
+        var cam = level.f.world.mainCamera!;
+        var range = map.UsedCellRange();
+        var a = cam.WorldToScreenPoint(map.CellWorldPosition(range.min) - new System.Numerics.Vector3(0.5f, 0.5f, 0f));
+        var b = cam.WorldToScreenPoint(map.CellWorldPosition(range.max) + new System.Numerics.Vector3(0.5f, 0.5f, 0f));
+        var board = new InterfaceElements.Element("Board", new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+        output.WriteLine(board.ToString());
+        var buttons = level.f.world.Find("LevelCanvas")!.GetComponentsInChildren<UIButton>()
+            .Select(u => new InterfaceElements.Element(u.gameObject.name, u.rect)).ToList();
+        Assert.Contains(buttons, e => e.name == "HintButton");
+        var faults = InterfaceElements.Faults(buttons.Append(board).ToList(), width, height).Where(f => f.Contains("Board")).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_pause_menu(int width, int height)
     {
         using var level = Level(width, height);
