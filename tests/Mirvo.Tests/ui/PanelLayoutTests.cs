@@ -91,6 +91,32 @@ public class PanelLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void Tutorial_popups_without_a_picture_shrink_round_their_words(int width, int height)
+    {
+        using var f = new UIFixture(width, height);
+        var trigger = new Mirvo.Game.Tutorial.TutorialTrigger { name = "Steps" };
+        const string longText = "Walk onto the lava and you leave a corpse behind; the next time you cross, the corpse carries you over, once. Throw the spawn point first so you come back where you want.";
+        ScreenRect Box(Mirvo.Game.Tutorial.ControlsPicture picture, string text)
+        {
+            var popup = Mirvo.Game.Tutorial.TutorialPopupBuilder.AddPopup(f.canvas.gameObject, new Mirvo.Game.Tutorial.TutorialStep(trigger, "Lava", text, picture));
+            f.host.Frames(1);
+            AssertLaidOut(popup.transform, width, height);
+            var box = popup.transform.Find("Box")!.gameObject.GetComponent<RectTransform>()!.rect;
+            popup.gameObject.SetActive(false);
+            return box;
+        }
+        var pictured = Box(Mirvo.Game.Tutorial.ControlsPicture.Step, "Press an arrow key.");
+        foreach (var other in new[] { Mirvo.Game.Tutorial.ControlsPicture.Walk, Mirvo.Game.Tutorial.ControlsPicture.Throw, Mirvo.Game.Tutorial.ControlsPicture.Reset })
+            Box(other, "Press an arrow key.");
+        var bare = Box(Mirvo.Game.Tutorial.ControlsPicture.None, "Press an arrow key.");
+        var wordy = Box(Mirvo.Game.Tutorial.ControlsPicture.None, longText);
+        Assert.True(bare.width < pictured.width * 0.6f && bare.height < pictured.height, $"{bare} against {pictured}");
+        // A long text keeps its lines: the box grows down rather than cutting it.
+        Assert.True(wordy.height > bare.height, $"{wordy} against {bare}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_pause_menu(int width, int height)
     {
         using var level = Level(width, height);
