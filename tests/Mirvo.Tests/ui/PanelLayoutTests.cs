@@ -115,6 +115,47 @@ public class PanelLayoutTests
         Assert.True(wordy.height > bare.height, $"{wordy} against {bare}");
     }
 
+    // The title is taken as whatever it holds: its widgets, its words and its pictures.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_title_screen(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(run.menu.menuOverlay!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_how_to_play_page_with_its_count(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.menu.ShowHelpScreen();
+        var help = run.menu.helpOverlay!.GetComponent<HelpMenu>()!;
+        int n = help.helpImages.Length;
+        for (int i = 0; i < n; i++)
+        {
+            run.host.Frames(30);
+            run.game.world.ui.Layout();
+            Assert.Equal($"{i + 1} / {n}", help.pageCount!.text);
+            var elements = InterfaceElements.Under(run.menu.helpOverlay!.transform);
+            // Drawn from the game's tiles: every cell of the row is a picture.
+            Assert.Contains(elements, e => e.name == "Tile0");
+            AssertLaidOut(run.menu.helpOverlay!.transform, width, height);
+            help.ShowNextHelpImage();
+        }
+        Assert.Equal("1 / " + n, help.pageCount!.text);
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void The_pause_menu(int width, int height)
