@@ -25,3 +25,9 @@ for _ in $(seq 50); do xdpyinfo -display ":$display" >/dev/null 2>&1 && break; s
 .ci/playthrough src/Mirvo/bin/Release/net10.0/Mirvo ":$display" "$work/data" "$work/shots"
 for shot in title level-map level-won level; do cp "$work/shots/$shot.png" "docs/$shot.png"; done
 echo "screenshots: docs/title.png docs/level-map.png docs/level-won.png docs/level.png"
+
+# ---- panels: the how-to-play pages and the F1 overlay ----
+.ci/panels-shot src/Mirvo/bin/Release/net10.0/Mirvo ":$display" "$work/panels-data" "$work/panels-shots"
+for shot in help-1 help-5 debug-overlay; do cp "$work/panels-shots/$shot.png" "docs/$shot.png"; done
+echo "screenshots: docs/help-1.png docs/help-5.png docs/debug-overlay.png"
+# ---- end panels ----

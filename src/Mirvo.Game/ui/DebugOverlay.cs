@@ -24,13 +24,14 @@ public class DebugOverlay : Component
 
     protected override void Awake()
     {
-        // An interface label on its own canvas, above every other, so the block starts at the
-        // window's top-left corner and wraps inside the window whatever its size.
+        // An interface label on its own canvas, above every other, so the block keeps to the
+        // window's left edge and wraps inside it whatever its size. It sits at the bottom,
+        // clear of the level's name and buttons at the top and left of the hint button.
         var canvas = UIFactory.CreateCanvas(world, "DebugOverlayCanvas", 200, transform);
-        label = UIFactory.CreateLabel(canvas.transform, "DebugOverlayText", "", 26f, TextAnchor.UpperLeft);
+        label = UIFactory.CreateLabel(canvas.transform, "DebugOverlayText", "", 26f, TextAnchor.LowerLeft);
         label.color = new Color(1f, 1f, 0.7f);
         label.wrap = true;
-        label.Rect().Stretch(24f, 24f, 24f, 20f);
+        label.Rect().Stretch(24f, 20f, 300f, 280f);
         label.gameObject.SetActive(false);
     }
 

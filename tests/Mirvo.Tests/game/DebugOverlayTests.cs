@@ -25,8 +25,8 @@ public class DebugOverlayTests
         var text = label.text;
         Assert.Contains("player (1, 1, 0) lives 3 [Alive]", text);
         Assert.Contains("SpawnPointStartedInPlayerLocation", text);
-        // Left-aligned from the top-left corner and inside the window, however narrow.
-        Assert.Equal(TextAnchor.UpperLeft, label.alignment);
+        // Left-aligned and inside the window, however narrow.
+        Assert.Equal(TextAnchor.LowerLeft, label.alignment);
         foreach (var (w, h) in new[] { (1280, 720), (480, 720) })
         {
             game.world.screen.width = w;
