@@ -88,3 +88,9 @@ aim_shots() {
 }
 aim_shots
 # ---- end of aiming ----
+
+# ---- panels: the how-to-play pages and the F1 overlay ----
+.ci/panels-shot src/Mirvo/bin/Release/net10.0/Mirvo ":$display" "$work/panels-data" "$work/panels-shots"
+for shot in help-1 help-5 debug-overlay; do cp "$work/panels-shots/$shot.png" "docs/$shot.png"; done
+echo "screenshots: docs/help-1.png docs/help-5.png docs/debug-overlay.png"
+# ---- end panels ----

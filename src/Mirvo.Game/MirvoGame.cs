@@ -246,8 +246,12 @@ public static class MirvoGame
         root.AddComponent<DebugOverlay>();
 
         var level = UIFactory.CreateCanvas(world, "LevelCanvas", 10, root.transform);
+        // A dark card under the name, the lives and the moves, so they read over bright tiles.
+        var backing = UIFactory.CreateImage(level.transform, "LevelInfoBacking", new Color(0.08f, 0.05f, 0.06f, 0.62f), 22f);
+        backing.raycastTarget = false;
+        backing.Rect().Place(UIAnchor.TopLeft, new Vector2(20f, -16f), new Vector2(520f, 250f));
         ui.levelText = UIFactory.CreateLabel(level.transform, "LevelText", "", 52f, TextAnchor.MiddleLeft);
-        ui.levelText.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(640f, 80f));
+        ui.levelText.Rect().Place(UIAnchor.TopLeft, new Vector2(40f, -28f), new Vector2(480f, 80f));
 
         var livesRect = UIFactory.CreateRect(level.transform, "LivesPanel").Place(UIAnchor.TopLeft, new Vector2(40f, -116f), new Vector2(LifeBarArt.SlotWidth * (LifeBarArt.MaxLives + 1) * 1.25f, LifeBarArt.Height * 1.25f));
         var lives = livesRect.gameObject.AddComponent<LivesPanelController>();
@@ -333,14 +337,14 @@ public static class MirvoGame
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 1000f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(760f, 940f));
         UIFactory.CreateLabel(box.transform, "Title", "Level complete!", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(700f, 90f));
 
         // How well it went: the moves, the best and the fewest; under it the mark for a
         // perfect win and the hints asked for, each shown only when it applies.
         won.scoreText = UIFactory.CreateLabel(box.transform, "ScoreText", "", 38f);
         won.scoreText.Rect().Place(UIAnchor.Top, new Vector2(0f, -122f), new Vector2(720f, 52f));
-        var mark = UIFactory.CreateRect(box.transform, "PerfectMark").Place(UIAnchor.Top, new Vector2(0f, -176f), new Vector2(230f, 48f));
+        var mark = UIFactory.CreateRect(box.transform, "PerfectMark").Place(UIAnchor.Top, new Vector2(0f, -186f), new Vector2(230f, 48f));
         var markStar = UIFactory.CreateImage(mark.transform, "PerfectStar", Color.white);
         markStar.sprite = InterfaceArt.StarSprite;
         markStar.preserveAspect = true;
@@ -350,17 +354,35 @@ public static class MirvoGame
         markText.Rect().Place(UIAnchor.Left, new Vector2(62f, 0f), new Vector2(168f, 48f));
         won.perfectMark = mark;
         won.hintsText = UIFactory.CreateLabel(box.transform, "HintsText", "", 32f);
-        won.hintsText.Rect().Place(UIAnchor.Top, new Vector2(0f, -176f), new Vector2(300f, 48f));
+        won.hintsText.Rect().Place(UIAnchor.Top, new Vector2(0f, -186f), new Vector2(300f, 48f));
 
-        var pipe = UIFactory.CreateImage(box.transform, "Pipe", new Color(0.35f, 0.55f, 0.4f), 12f);
-        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -430f), new Vector2(150f, 180f));
-        var pipeMouth = UIFactory.CreateImage(box.transform, "PipeMouth", new Color(0.42f, 0.66f, 0.48f), 10f);
-        pipeMouth.Rect().Place(UIAnchor.Top, new Vector2(0f, -420f), new Vector2(190f, 40f));
-        var squishy = UIFactory.CreateImage(box.transform, "SquishyFalldown", new Color(0.45f, 0.85f, 0.55f), 40f);
-        squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -230f), new Vector2(90f, 80f));
-        var star = UIFactory.CreateImage(box.transform, "Star", new Color(1f, 0.85f, 0.25f), 60f);
-        star.Rect().Place(UIAnchor.Top, new Vector2(200f, -300f), Vector2.Zero);
-        var burst = UIFactory.CreateRect(box.transform, "StarParticles").Place(UIAnchor.Top, new Vector2(200f, -300f), new Vector2(10f, 10f));
+        // The pipe band, from −250 to −540: the slime rests above the pipe's lip and drops
+        // into it (drawn first, so the pipe hides it); the star waits beside the pipe.
+        var squishy = UIFactory.CreateImage(box.transform, "SquishyFalldown", Color.white);
+        squishy.sprite = SlimeArt.Body();
+        squishy.raycastTarget = false;
+        squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -250f), new Vector2(100f, 90f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = UIFactory.CreateImage(squishy.transform, side < 0 ? "LeftEye" : "RightEye", Color.white);
+            eye.sprite = SlimeArt.EyeWhite();
+            eye.raycastTarget = false;
+            eye.Rect().Place(UIAnchor.Center, new Vector2(side * 18f, 6f), new Vector2(30f, 32f));
+            var pupil = UIFactory.CreateImage(eye.transform, "Pupil", Color.white);
+            pupil.sprite = SlimeArt.Pupil();
+            pupil.raycastTarget = false;
+            pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -2f), new Vector2(16f, 16f));
+        }
+        var pipe = UIFactory.CreateImage(box.transform, "Pipe", Color.white);
+        pipe.sprite = InterfaceArt.PipeSprite;
+        pipe.raycastTarget = false;
+        pipe.Rect().Place(UIAnchor.Top, new Vector2(0f, -340f), new Vector2(150f, 200f));
+        var star = UIFactory.CreateImage(box.transform, "Star", Color.white);
+        star.sprite = InterfaceArt.StarSprite;
+        star.preserveAspect = true;
+        star.raycastTarget = false;
+        star.Rect().Place(UIAnchor.Top, new Vector2(230f, -375f), Vector2.Zero);
+        var burst = UIFactory.CreateRect(box.transform, "StarParticles").Place(UIAnchor.Top, new Vector2(230f, -375f), new Vector2(10f, 10f));
         var starEvents = star.gameObject.AddComponent<StarAnimationEventController>();
         starEvents.starPS = burst.gameObject.AddComponent<StarBurst>();
         var starAnimator = star.gameObject.AddComponent<StarAnimator>();
@@ -368,24 +390,26 @@ public static class MirvoGame
         starAnimator.events = starEvents;
         var slide = box.gameObject.AddComponent<PipeSlideAnimator>();
         slide.squishy = squishy.Rect();
+        // From −250 down to −445..−535: inside the pipe, whose bottom is at −540.
+        slide.fallDistance = 195f;
         slide.events = box.gameObject.AddComponent<PipeSlideAnimationEventController>();
         slide.events.star = starAnimator;
 
         var stars = UIFactory.CreateLabel(box.transform, "CollectStarsText", "Finish %s more levels to open the last branch.", 30f);
-        stars.Rect().Place(UIAnchor.Top, new Vector2(0f, -540f), new Vector2(700f, 50f));
+        stars.Rect().Place(UIAnchor.Top, new Vector2(0f, -550f), new Vector2(700f, 50f));
         stars.gameObject.AddComponent<CollectStarsTextController>();
 
         var liked = UIFactory.CreateToggle(box.transform, "LikedToggle", "Liked it");
-        liked.Rect().Place(UIAnchor.Top, new Vector2(-170f, -610f), new Vector2(300f, 64f));
+        liked.Rect().Place(UIAnchor.Top, new Vector2(-170f, -615f), new Vector2(300f, 64f));
         var disliked = UIFactory.CreateToggle(box.transform, "DislikedToggle", "Not really");
-        disliked.Rect().Place(UIAnchor.Top, new Vector2(170f, -610f), new Vector2(300f, 64f));
+        disliked.Rect().Place(UIAnchor.Top, new Vector2(170f, -615f), new Vector2(300f, 64f));
 
         var next = UIFactory.CreateButton(box.transform, "NextLevelButton", "Next level", 44f);
-        next.Rect().Place(UIAnchor.Top, new Vector2(0f, -710f), new Vector2(420f, 96f));
+        next.Rect().Place(UIAnchor.Top, new Vector2(0f, -700f), new Vector2(420f, 96f));
         var retry = UIFactory.CreateButton(box.transform, "RetryButton", "Retry", 44f);
-        retry.Rect().Place(UIAnchor.Top, new Vector2(-110f, -830f), new Vector2(200f, 96f));
+        retry.Rect().Place(UIAnchor.Top, new Vector2(-110f, -815f), new Vector2(200f, 96f));
         var menu = UIFactory.CreateButton(box.transform, "LevelWonMenuButton", "Menu", 44f);
-        menu.Rect().Place(UIAnchor.Top, new Vector2(110f, -830f), new Vector2(200f, 96f));
+        menu.Rect().Place(UIAnchor.Top, new Vector2(110f, -815f), new Vector2(200f, 96f));
         retry.onClick += won.RetryLevel;
         panel.firstSelected = next;
 

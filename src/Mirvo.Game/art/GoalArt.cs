@@ -11,10 +11,10 @@ namespace Mirvo.Game.Art;
 /// </summary>
 public static class GoalArt
 {
-    private static readonly Color pipe = new(0.30f, 0.58f, 0.42f);
-    private static readonly Color pipeLit = new(0.62f, 0.88f, 0.62f);
-    private static readonly Color pipeDark = new(0.10f, 0.28f, 0.22f);
-    private static readonly Color hole = new(0.05f, 0.06f, 0.07f);
+    internal static readonly Color pipe = new(0.30f, 0.58f, 0.42f);
+    internal static readonly Color pipeLit = new(0.62f, 0.88f, 0.62f);
+    internal static readonly Color pipeDark = new(0.10f, 0.28f, 0.22f);
+    internal static readonly Color hole = new(0.05f, 0.06f, 0.07f);
     private static readonly Color gold = new(1.00f, 0.84f, 0.40f);
 
     private const float OuterRadius = 0.40f, InnerRadius = 0.28f;

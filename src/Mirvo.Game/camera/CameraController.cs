@@ -34,6 +34,11 @@ public partial class CameraController : Component
     public float zoomAmount;
     /// <summary>World units of floor kept visible around the playing field.</summary>
     public float fieldMargin = 0.75f;
+    /// <summary>
+    /// Reference pixels kept clear of the field at the top and at the bottom of the window:
+    /// the top bar's buttons reach 124 down, the hint bar 124 up, and a little air.
+    /// </summary>
+    public const float InterfaceBand = 140f;
 
     private Camera? cam;
     private bool hasField;
@@ -95,7 +100,20 @@ public partial class CameraController : Component
             if (!hasField || cam == null) return minZoom;
             float halfHeight = MathF.Max(fieldMax.Y - initPos.Y, initPos.Y - fieldMin.Y) + fieldMargin;
             float halfWidth = MathF.Max(fieldMax.X - initPos.X, initPos.X - fieldMin.X) + fieldMargin;
+            // The field fits between the bars, not under them: each takes a share of the height.
+            halfHeight /= 1f - 2f * bandShare;
             return MathF.Max(minZoom, MathF.Max(halfHeight, halfWidth / cam.aspect));
+        }
+    }
+
+    /// <summary>The share of the window's height one interface bar covers, at the window's size now.</summary>
+    public float bandShare
+    {
+        get
+        {
+            int w = world.screen.width, h = world.screen.height;
+            if (w <= 0 || h <= 0) return 0f;
+            return Math.Clamp(InterfaceBand * Canvas.ScaleFor(w, h) / h, 0f, 0.3f);
         }
     }
 

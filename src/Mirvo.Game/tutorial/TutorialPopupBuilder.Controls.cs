@@ -20,7 +20,7 @@ public static partial class TutorialPopupBuilder
                 KeyCross(box, new Vector2(-85f, 50f), "\u2191", "\u2190", "\u2193", "\u2192");
                 KeyCross(box, new Vector2(85f, 50f), "W", "A", "S", "D");
                 Icon(box, TutorialArt.Fingers(1, drag: true), new Vector2(-80f, -100f));
-                Word(box, "swipe", new Vector2(50f, -100f));
+                Word(box, "swipe", new Vector2(60f, -100f));
                 break;
             case ControlsPicture.Walk:
                 Icon(box, TutorialArt.Mouse(0), new Vector2(-100f, 72f));
@@ -30,7 +30,7 @@ public static partial class TutorialPopupBuilder
                 break;
             case ControlsPicture.Throw:
                 KeyCap(box, "Space", new Vector2(-70f, 105f), new Vector2(170f, 56f));
-                Word(box, "+ arrows", new Vector2(95f, 105f));
+                Word(box, "+ arrows", new Vector2(95f, 105f), 30f, 140f);
                 Icon(box, TutorialArt.Mouse(1), new Vector2(-100f, 5f));
                 Word(box, "right-drag", new Vector2(45f, 5f));
                 Icon(box, TutorialArt.Fingers(2, drag: true), new Vector2(-100f, -100f));
@@ -38,7 +38,7 @@ public static partial class TutorialPopupBuilder
                 break;
             case ControlsPicture.Reset:
                 KeyCap(box, "R", new Vector2(-70f, 40f), new Vector2(72f, 66f));
-                Word(box, "reset", new Vector2(50f, 40f));
+                Word(box, "reset", new Vector2(50f, 40f), 30f, 140f);
                 Word(box, "or the Reset button", new Vector2(0f, -80f), 28f, 320f);
                 break;
         }

@@ -57,10 +57,18 @@ public static partial class TutorialPopupBuilder
         UIFactory.CreateImage(popupRect.transform, "Cover", Cover).Rect().Stretch();
 
         var box = UIFactory.CreateImage(popupRect.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Bottom, new Vector2(0f, 16f), new Vector2(BoxWidth, BoxHeight));
         bool hasPicture = step.picture != ControlsPicture.None;
         float left = hasPicture ? 400f : 48f;
         float width = BoxWidth - left - 48f;
+        float textHeight = 140f;
+        var boxSize = new Vector2(BoxWidth, BoxHeight);
+        if (!hasPicture)
+        {
+            // No picture: the box shrinks round its words, leaving no empty half.
+            (width, textHeight) = TextBlock(step.title, step.text);
+            boxSize = new Vector2(width + 96f, 98f + textHeight + 12f + 88f + 22f);
+        }
+        box.Rect().Place(UIAnchor.Bottom, new Vector2(0f, 16f), boxSize);
         if (hasPicture)
         {
             var picture = UIFactory.CreateImage(box.transform, "Controls", new Color(0f, 0f, 0f, 0.22f), 20f);
@@ -73,11 +81,28 @@ public static partial class TutorialPopupBuilder
         title.Rect().Place(UIAnchor.TopLeft, new Vector2(left, -22f), new Vector2(width, 68f));
         var text = UIFactory.CreateLabel(box.transform, "Text", step.text, 32f, TextAnchor.UpperLeft);
         text.wrap = true;
-        text.Rect().Place(UIAnchor.TopLeft, new Vector2(left, -98f), new Vector2(width, 140f));
+        text.Rect().Place(UIAnchor.TopLeft, new Vector2(left, -98f), new Vector2(width, textHeight));
         var ok = UIFactory.CreateButton(box.transform, "OkButton", "OK", 46f);
         ok.Rect().Place(UIAnchor.BottomRight, new Vector2(-32f, 22f), new Vector2(220f, 88f));
         popup.button = ok;
         return popup;
+    }
+
+    /// <summary>
+    /// The width and height, in reference pixels, a picture-less popup's title and text
+    /// take: wide enough for the title and the OK button, lines of at most 1100, at the
+    /// font's average glyph width (about half its size).
+    /// </summary>
+    public static (float width, float textHeight) TextBlock(string title, string text)
+    {
+        const float glyph = 0.52f, textSize = 32f, titleSize = 50f, lineHeight = 42f;
+        float titleWidth = title.Length * titleSize * glyph;
+        float textWidth = 0f;
+        foreach (var line in text.Split('\n')) textWidth = MathF.Max(textWidth, line.Length * textSize * glyph);
+        float width = Math.Clamp(MathF.Max(titleWidth, MathF.Min(textWidth, 1100f)), 460f, BoxWidth - 96f);
+        int lines = 0;
+        foreach (var line in text.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(line.Length * textSize * glyph / width));
+        return (width, MathF.Max(lineHeight, lines * lineHeight + 8f));
     }
 
     // The level arrow: an object that follows its target, and the drawn arrow as its child.

@@ -15,19 +15,24 @@ public class DebugOverlay : Component
 {
     public Key toggleKey = Key.F1;
 
-    private TextRenderer? label;
+    private UILabel? label;
+    /// <summary>The text block, for tests and screenshots.</summary>
+    public UILabel? textLabel => label;
     private readonly StringBuilder text = new();
 
     public bool shown => label != null && label.gameObject.activeSelf;
 
     protected override void Awake()
     {
-        var obj = world.CreateObject("DebugOverlayText", transform);
-        label = obj.AddComponent<TextRenderer>();
-        label.sortingLayer = SortingLayers.Interface;
-        label.sortingOrder = 100;
+        // An interface label on its own canvas, above every other, so the block keeps to the
+        // window's left edge and wraps inside it whatever its size. It sits at the bottom,
+        // clear of the level's name and buttons at the top and left of the hint button.
+        var canvas = UIFactory.CreateCanvas(world, "DebugOverlayCanvas", 200, transform);
+        label = UIFactory.CreateLabel(canvas.transform, "DebugOverlayText", "", 26f, TextAnchor.LowerLeft);
         label.color = new Color(1f, 1f, 0.7f);
-        obj.SetActive(false);
+        label.wrap = true;
+        label.Rect().Stretch(24f, 20f, 300f, 280f);
+        label.gameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -37,14 +42,7 @@ public class DebugOverlay : Component
         if (!label.gameObject.activeSelf) return;
         var cam = world.mainCamera;
         if (cam == null) return;
-        var view = cam.view;
-        float aspect = world.screen.height > 0 ? world.screen.width / (float)world.screen.height : 1f;
-        label.fontSize = view.orthographicSize / 22f;
         label.text = Describe(cam);
-        int lines = 1;
-        foreach (char ch in label.text) if (ch == '\n') lines++;
-        // Top left of the view, with the block centred on its position.
-        label.transform.position = new Vector3(view.position.X - view.orthographicSize * aspect * 0.55f, view.position.Y + view.orthographicSize - label.fontSize * (lines / 2f + 0.5f), 0f);
     }
 
     private string Describe(Camera cam)

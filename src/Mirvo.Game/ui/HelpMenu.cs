@@ -7,10 +7,18 @@ public class HelpMenu : Component
 {
     public GameObject[] helpImages = Array.Empty<GameObject>();
     public int index;
+    /// <summary>"2 / 5" under the pages, when there is a label for it.</summary>
+    public UILabel? pageCount;
 
     protected override void Awake()
     {
         for (int i = 0; i < helpImages.Length; i++) helpImages[i].SetActive(i == index);
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        if (pageCount != null) pageCount.text = helpImages.Length == 0 ? "" : $"{index + 1} / {helpImages.Length}";
     }
 
     public void ShowNextHelpImage() => Page(1);
@@ -24,5 +32,6 @@ public class HelpMenu : Component
         helpImages[index].SetActive(false);
         index = ((index + step) % n + n) % n;
         helpImages[index].SetActive(true);
+        ShowCount();
     }
 }

@@ -211,13 +211,17 @@ public static class MainMenuBuilder
         parts.helpPanel = panel;
         Heading(panel.transform, "How to play");
         var help = overlay.AddComponent<HelpMenu>();
+        const string G = Flow.TileNames.Ground, L = Flow.TileNames.Lava, W = Flow.TileNames.Wall, T = Flow.TileNames.Target;
         help.helpImages = new[]
         {
-            HelpPage(panel.transform, 0, "Swipe, drag or press the arrow keys to move one tile.\nEvery enemy takes a step after yours. Reach the glowing goal.", new[] { Ground, Ground, Ground, Goal }, 0),
-            HelpPage(panel.transform, 1, "Lava costs a life. Your body stays in it as a bridge\nthat you and the enemies can cross once.", new[] { Ground, Lava, Lava, Goal }, 0),
-            HelpPage(panel.transform, 2, "Throw your spawn point (right drag, or hold Space) up to three tiles\nto choose where you come back after the lava.", new[] { Ground, Lava, Ground, Ground }, 3),
-            HelpPage(panel.transform, 3, "Switches raise and lower walls, and portals carry you,\nthe enemies and a flying spawn point to their partner.", new[] { Ground, new Color(0.55f, 0.45f, 0.9f), Ground, new Color(0.55f, 0.45f, 0.9f) }, 0),
+            HelpPage(panel.transform, 0, "Swipe, drag or press the arrow keys to move one tile.\nReach the pipe to finish the level.", new(G, HelpPictures.Thing.Slime), new(G), new(G), new(T)),
+            HelpPage(panel.transform, 1, "Lava costs a life. Your body stays in it as a bridge\nthat you and the enemies can cross once.", new(G, HelpPictures.Thing.Slime), new(L, HelpPictures.Thing.Corpse), new(L), new(T)),
+            HelpPage(panel.transform, 2, "Throw your spawn point (right drag, or hold Space) up to three tiles\nto choose where you come back after the lava.", new(G, HelpPictures.Thing.Slime), new(L), new(G), new(G, HelpPictures.Thing.SpawnPoint)),
+            HelpPage(panel.transform, 3, "Every enemy takes a step after yours.\nWatch where they go before you move.", new(G, HelpPictures.Thing.Slime), new(G), new(G, HelpPictures.Thing.Enemy), new(G)),
+            HelpPage(panel.transform, 4, "Switches raise and lower walls, and portals carry you,\nthe enemies and a flying spawn point to their partner.", new(G, HelpPictures.Thing.Switch), new(W), new(G, HelpPictures.Thing.Portal), new(G, HelpPictures.Thing.Portal)),
         };
+        help.pageCount = UIFactory.CreateLabel(panel.transform, "HelpPageCount", "", 40f);
+        help.pageCount.Rect().Place(UIAnchor.Bottom, new Vector2(0f, 170f), new Vector2(240f, 56f));
         // Only the first page shows at first; the others wait their turn.
         for (int i = 1; i < help.helpImages.Length; i++) help.helpImages[i].SetActive(false);
         parts.helpMenu = help;
@@ -228,23 +232,13 @@ public static class MainMenuBuilder
         return overlay;
     }
 
-    /// <summary>A row of tiles with the slime on one of them, and the page's text under it.</summary>
-    private static GameObject HelpPage(Transform parent, int number, string caption, Color[] tiles, int slimeAt)
+    /// <summary>A row of the game's own tiles and pieces, and the page's text under it.</summary>
+    private static GameObject HelpPage(Transform parent, int number, string caption, params HelpPictures.Cell[] cells)
     {
-        var page = UIFactory.CreateRect(parent, "HelpPage" + number).Stretch(top: 180f, bottom: 180f);
-        const float tile = 150f, gap = 12f;
-        float left = -(tiles.Length - 1) * (tile + gap) * 0.5f;
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var cell = UIFactory.CreateImage(page.transform, "Tile" + i, tiles[i], 14f);
-            cell.raycastTarget = false;
-            cell.Rect().Place(UIAnchor.Center, new Vector2(left + i * (tile + gap), 90f), new Vector2(tile, tile));
-        }
-        var slime = UIFactory.CreateImage(page.transform, "Slime", SlimeGreen, 50f);
-        slime.raycastTarget = false;
-        slime.Rect().Place(UIAnchor.Center, new Vector2(left + slimeAt * (tile + gap), 90f), new Vector2(100f, 90f));
+        var page = UIFactory.CreateRect(parent, "HelpPage" + number).Stretch(top: 180f, bottom: 240f);
+        HelpPictures.Row(page.transform, new Vector2(0f, 90f), cells);
         var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f);
-        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -140f), new Vector2(1600f, 160f));
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -110f), new Vector2(1600f, 140f));
         return page.gameObject;
     }
 

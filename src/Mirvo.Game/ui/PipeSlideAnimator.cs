@@ -19,7 +19,8 @@ public class PipeSlideAnimator : Component
     public float fallSeconds = 0.8f;
     /// <summary>The share of the fall after which the star is taken.</summary>
     public float starMoment = 0.6f;
-    public float leaveDistance = 260f;
+    /// <summary>How far it sinks on leaving; it shrinks as it goes, so it never shows below the pipe.</summary>
+    public float leaveDistance = 60f;
     public float leaveSeconds = 0.6f;
     public Routine? playRoutine;
 
@@ -89,8 +90,8 @@ public class PipeSlideAnimator : Component
             if (squishy != null)
             {
                 squishy.anchoredPosition = from - new Vector2(0f, leaveDistance * k);
-                // Squeezed thin by the pipe as it goes.
-                squishy.sizeDelta = new Vector2(restSize.X * (1f - 0.5f * k), restSize.Y * (1f + 0.3f * k));
+                // Squeezed thin by the pipe and swallowed by it: its bottom never passes the pipe's.
+                squishy.sizeDelta = new Vector2(restSize.X * (1f - 0.5f * k), MathF.Max(0f, restSize.Y - leaveDistance * k));
             }
             yield return null;
         }

@@ -11,7 +11,8 @@ public class CameraViewTests
     [InlineData(4f, 2f, 0f, 4f)]
     [InlineData(4f, 2f, 1f, 2f)]
     [InlineData(4f, 2f, 0.5f, 3f)]
-    [InlineData(3f, 1.5f, 0f, 3f)]
+    // At 1280×720 the field's 2.25 grows to 3.0375 to stay clear of the two bars (140 of 1080 each).
+    [InlineData(3f, 1.5f, 0f, 3.0375f)]
     [InlineData(3f, 1.5f, 1f, 1.5f)]
     // A damaged save falls back to the default setting instead of a view of no size.
     [InlineData(0f, 2f, 0f, 4f)]
@@ -26,11 +27,12 @@ public class CameraViewTests
     }
 
     [Theory]
-    // The 4×3 field with its 0.75 margin needs a half height of 2.25, and 2.75 across each side.
+    // The 4×3 field with its 0.75 margin needs a half height of 2.25, and 2.75 across each side;
+    // the height grows by the bars' share, 2 × 140 / 1080 of it once the canvas follows the height.
     [InlineData(4f, 1280, 720, 4f)]
     [InlineData(4f, 300, 900, 8.25f)]
-    [InlineData(1f, 1280, 720, 2.25f)]
-    [InlineData(1f, 2000, 200, 2.25f)]
+    [InlineData(1f, 1280, 720, 3.0375f)]
+    [InlineData(1f, 2000, 200, 3.0375f)]
     public void The_view_widens_past_the_setting_when_the_window_could_not_show_the_whole_field(float setting, int width, int height, float expected)
     {
         using var level = new CameraLevel().Enter(setting);
@@ -44,7 +46,7 @@ public class CameraViewTests
         screen.width = 1280;
         screen.height = 720;
         level.host.Frames(1);
-        Assert.Equal(MathF.Max(setting, 2.25f), level.viewSize, 4);
+        Assert.Equal(MathF.Max(setting, 3.0375f), level.viewSize, 4);
     }
 
     [Fact]

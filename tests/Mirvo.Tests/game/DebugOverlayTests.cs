@@ -21,9 +21,21 @@ public class DebugOverlayTests
         Assert.False(overlay.shown);
         host.TapKey(Key.F1);
         Assert.True(overlay.shown);
-        var text = overlay.GetComponentInChildren<TextRenderer>()!.text;
+        var label = overlay.textLabel!;
+        var text = label.text;
         Assert.Contains("player (1, 1, 0) lives 3 [Alive]", text);
         Assert.Contains("SpawnPointStartedInPlayerLocation", text);
+        // Left-aligned and inside the window, however narrow.
+        Assert.Equal(TextAnchor.LowerLeft, label.alignment);
+        foreach (var (w, h) in new[] { (1280, 720), (480, 720) })
+        {
+            game.world.screen.width = w;
+            game.world.screen.height = h;
+            host.Frames(1);
+            var r = label.Rect().rect;
+            Assert.True(r.x > 0f && r.xMax < w && r.y > 0f && r.yMax < h, $"{w}×{h}: {r}");
+            Assert.True(r.x < w * 0.05f, $"{w}×{h}: starts at {r.x}");
+        }
         host.TapKey(Key.F1);
         Assert.False(overlay.shown);
     }

@@ -1,0 +1,169 @@
+using Mirvo.Engine;
+using Mirvo.Game.Flow;
+using Mirvo.Game.UI;
+using Mirvo.Tests.Interface;
+using Xunit.Abstractions;
+using static Mirvo.Game.Messaging.MessageType;
+
+namespace Mirvo.Tests.UI;
+
+/// <summary>
+/// The interface as the canvas lays it out, at a wide, a 4:3 and a portrait window: no two
+/// elements of one screen overlap and every one lies inside the window.
+/// </summary>
+public class PanelLayoutTests
+{
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 800, 600 }, { 480, 720 } };
+
+    private readonly ITestOutputHelper output;
+
+    public PanelLayoutTests(ITestOutputHelper output) => this.output = output;
+
+    private void AssertLaidOut(Transform root, int width, int height, Func<InterfaceElements.Element, InterfaceElements.Element, bool>? allowed = null)
+    {
+        // The star's sparks fly over everything by design.
+        var elements = InterfaceElements.Under(root, "StarParticles", "Particle");
+        foreach (var e in elements) output.WriteLine(e.ToString());
+        Assert.NotEmpty(elements);
+        var faults = InterfaceElements.Faults(elements, width, height, allowed);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static InterfaceLevel Level(int width, int height)
+    {
+        var level = new InterfaceLevel("@....");
+        level.f.world.screen.width = width;
+        level.f.world.screen.height = height;
+        level.host.Frames(2);
+        return level;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_won_panel_with_every_line_shown(int width, int height)
+    {
+        using var level = Level(width, height);
+        var won = level.ui.levelWonPanel!.GetComponent<LevelWonPanelController>()!;
+        level.f.Queue(LevelWon, null);
+        Assert.True(level.host.FramesUntil(() => won.isShown, 300) > 0, "the panel never opened");
+        // The longest score line with the mark and the hints beside it, and the unlock line.
+        won.ShowScore(new WinScore("L1", moves: 118, best: 118, fewest: 118, hintsUsed: 3));
+        level.host.Frames(120);
+        level.f.world.ui.Layout();
+        // The slime drops into the pipe by design.
+        AssertLaidOut(won.panel!.transform, width, height, (a, b) => a.name == "SquishyFalldown" && b.name == "Pipe");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_levels_interface(int width, int height)
+    {
+        using var level = Level(width, height);
+        level.f.world.ui.Layout();
+        AssertLaidOut(level.f.world.Find("LevelCanvas")!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_button_covers_the_board_of_a_tall_level(int width, int height)
+    {
+        // Eleven rows: the height, not the zoom setting, decides the view.
+        var rows = Enumerable.Repeat("....", 11).ToArray();
+        rows[5] = ".@..";
+        using var level = new InterfaceLevel(rows);
+        level.f.world.screen.width = width;
+        level.f.world.screen.height = height;
+        level.host.Frames(2);
+        level.f.world.ui.Layout();
+        var map = level.f.gm.tilemap!;
+        var cam = level.f.world.mainCamera!;
+        var range = map.UsedCellRange();
+        var a = cam.WorldToScreenPoint(map.CellWorldPosition(range.min) - new System.Numerics.Vector3(0.5f, 0.5f, 0f));
+        var b = cam.WorldToScreenPoint(map.CellWorldPosition(range.max) + new System.Numerics.Vector3(0.5f, 0.5f, 0f));
+        var board = new InterfaceElements.Element("Board", new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+        output.WriteLine(board.ToString());
+        var buttons = level.f.world.Find("LevelCanvas")!.GetComponentsInChildren<UIButton>()
+            .Select(u => new InterfaceElements.Element(u.gameObject.name, u.rect)).ToList();
+        Assert.Contains(buttons, e => e.name == "HintButton");
+        var faults = InterfaceElements.Faults(buttons.Append(board).ToList(), width, height).Where(f => f.Contains("Board")).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Tutorial_popups_without_a_picture_shrink_round_their_words(int width, int height)
+    {
+        using var f = new UIFixture(width, height);
+        var trigger = new Mirvo.Game.Tutorial.TutorialTrigger { name = "Steps" };
+        const string longText = "Walk onto the lava and you leave a corpse behind; the next time you cross, the corpse carries you over, once. Throw the spawn point first so you come back where you want.";
+        ScreenRect Box(Mirvo.Game.Tutorial.ControlsPicture picture, string text)
+        {
+            var popup = Mirvo.Game.Tutorial.TutorialPopupBuilder.AddPopup(f.canvas.gameObject, new Mirvo.Game.Tutorial.TutorialStep(trigger, "Lava", text, picture));
+            f.host.Frames(1);
+            AssertLaidOut(popup.transform, width, height);
+            var box = popup.transform.Find("Box")!.gameObject.GetComponent<RectTransform>()!.rect;
+            popup.gameObject.SetActive(false);
+            return box;
+        }
+        var pictured = Box(Mirvo.Game.Tutorial.ControlsPicture.Step, "Press an arrow key.");
+        foreach (var other in new[] { Mirvo.Game.Tutorial.ControlsPicture.Walk, Mirvo.Game.Tutorial.ControlsPicture.Throw, Mirvo.Game.Tutorial.ControlsPicture.Reset })
+            Box(other, "Press an arrow key.");
+        var bare = Box(Mirvo.Game.Tutorial.ControlsPicture.None, "Press an arrow key.");
+        var wordy = Box(Mirvo.Game.Tutorial.ControlsPicture.None, longText);
+        Assert.True(bare.width < pictured.width * 0.6f && bare.height < pictured.height, $"{bare} against {pictured}");
+        // A long text keeps its lines: the box grows down rather than cutting it.
+        Assert.True(wordy.height > bare.height, $"{wordy} against {bare}");
+    }
+
+    // The title is taken as whatever it holds: its widgets, its words and its pictures.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_title_screen(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(run.menu.menuOverlay!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_how_to_play_page_with_its_count(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.menu.ShowHelpScreen();
+        var help = run.menu.helpOverlay!.GetComponent<HelpMenu>()!;
+        int n = help.helpImages.Length;
+        for (int i = 0; i < n; i++)
+        {
+            run.host.Frames(30);
+            run.game.world.ui.Layout();
+            Assert.Equal($"{i + 1} / {n}", help.pageCount!.text);
+            var elements = InterfaceElements.Under(run.menu.helpOverlay!.transform);
+            // Drawn from the game's tiles: every cell of the row is a picture.
+            Assert.Contains(elements, e => e.name == "Tile0");
+            AssertLaidOut(run.menu.helpOverlay!.transform, width, height);
+            help.ShowNextHelpImage();
+        }
+        Assert.Equal("1 / " + n, help.pageCount!.text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_pause_menu(int width, int height)
+    {
+        using var level = Level(width, height);
+        level.Click("PauseButton");
+        level.host.Frames(60);
+        level.f.world.ui.Layout();
+        AssertLaidOut(level.f.world.Find("PauseCanvas")!.transform, width, height);
+    }
+}
