@@ -50,6 +50,7 @@ public static class MainMenuBuilder
             version.color = new Color(0.7f, 0.72f, 0.8f);
 
             var skip = BuildSkipPanel(root.transform, out var yes, out var no);
+            var quit = BuildQuitPanel(root.transform, out var quitYes, out var quitNo);
 
             var menu = root.AddComponent<Menu>();
             menu.menuOverlay = parts.title;
@@ -71,6 +72,13 @@ public static class MainMenuBuilder
             parts.Bind(menu);
             // Escape only puts the question off until the next visit; the buttons answer it for good.
             skip.onBack += menu.HideDemoSkipPanel;
+            menu.quitPanel = quit;
+            quitYes.onClick += menu.QuitGame;
+            quitNo.onClick += menu.HideQuitPanel;
+            quit.onBack += menu.HideQuitPanel;
+            // Escape on the title is the way out of the game, so it asks first.
+            parts.titlePanel!.onBack += menu.ShowQuitPanel;
+            quit.Hide();
         });
     }
 
@@ -78,7 +86,7 @@ public static class MainMenuBuilder
     private sealed class Parts
     {
         public GameObject? title, levelSelect, options, help, credits;
-        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
+        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, quitButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
         public UIPanel? titlePanel, optionsPanel, helpPanel, creditsPanel;
         public UISlider? sfx, music, zoom, sens;
         public UIToggle? vibrate, markWalls;
@@ -91,6 +99,7 @@ public static class MainMenuBuilder
             optionsButton!.onClick += menu.ShowOptionsScreen;
             helpButton!.onClick += menu.ShowHelpScreen;
             creditsButton!.onClick += menu.ShowCreditsScreen;
+            quitButton!.onClick += menu.ShowQuitPanel;
             mapBack!.onClick += menu.ShowTitleScreen;
             optionsBack!.onClick += menu.ShowTitleScreen;
             helpBack!.onClick += menu.ShowTitleScreen;
@@ -144,7 +153,8 @@ public static class MainMenuBuilder
         parts.levelsButton = Button(panel.transform, "LevelsButton", "Level map", UIAnchor.Center, new Vector2(260f, y -= 130f), new Vector2(440f, 96f));
         parts.optionsButton = Button(panel.transform, "OptionsButton", "Options", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
         parts.helpButton = Button(panel.transform, "HelpButton", "How to play", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
-        parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
+        parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
+        parts.quitButton = Button(panel.transform, "QuitButton", "Quit", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
         panel.firstSelected = parts.playButton;
         return overlay;
     }
@@ -257,6 +267,21 @@ public static class MainMenuBuilder
         text.Rect().Stretch(200f, 200f, 200f, 200f);
         parts.creditsBack = Button(panel.transform, "CreditsBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
         return overlay;
+    }
+
+    private static UIPanel BuildQuitPanel(Transform parent, out UIButton quit, out UIButton stay)
+    {
+        var dim = UIFactory.CreateImage(parent, "QuitPanel", new Color(0f, 0f, 0f, 0.6f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f));
+        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f));
+        quit = Button(box.transform, "QuitYesButton", "Quit", UIAnchor.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f));
+        stay = Button(box.transform, "QuitNoButton", "Stay", UIAnchor.Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f));
+        // Escape then Enter leaves: whoever asked to quit meant it. Escape again stays.
+        panel.firstSelected = quit;
+        return panel;
     }
 
     private static UIPanel BuildSkipPanel(Transform parent, out UIButton yes, out UIButton no)
