@@ -14,6 +14,7 @@ public static class MainMenuBuilder
     public const string RootName = "MainMenu";
 
     private static readonly Color Backdrop = new(0.10f, 0.11f, 0.16f, 0.97f);
+    private static readonly Color TitleVeil = new(0.02f, 0.02f, 0.05f, 0.25f);
     private static readonly Color SlimeGreen = new(0.45f, 0.85f, 0.55f);
     private static readonly Color Ground = new(0.36f, 0.40f, 0.52f);
     private static readonly Color Lava = new(0.95f, 0.42f, 0.18f);
@@ -33,6 +34,7 @@ public static class MainMenuBuilder
 
     public static void Build(World world)
     {
+        var stage = TitleStage.Build(world);
         world.Construct(RootName, root =>
         {
             root.AddComponent<Canvas>().sortingOrder = 5;
@@ -54,6 +56,7 @@ public static class MainMenuBuilder
 
             var menu = root.AddComponent<Menu>();
             menu.menuOverlay = parts.title;
+            menu.titleStage = stage.gameObject;
             menu.levelSelectOverlay = parts.levelSelect;
             menu.optionsOverlay = parts.options;
             menu.helpOverlay = parts.help;
@@ -137,16 +140,12 @@ public static class MainMenuBuilder
     private static GameObject BuildTitle(Transform parent, Parts parts)
     {
         var panel = Screen(parent, "TitleScreen", out var overlay);
+        // The cave and the slime behind the buttons are the world's (see TitleStage); only a veil stays here.
+        overlay.GetComponent<UIImage>()!.color = TitleVeil;
         parts.titlePanel = panel;
         var title = UIFactory.CreateLabel(panel.transform, "Title", MirvoGame.Title, 160f);
         title.Rect().Place(UIAnchor.Top, new Vector2(0f, -90f), new Vector2(1200f, 200f));
         title.color = new Color(0.95f, 0.93f, 0.85f);
-
-        // The slime hops on a strip of floor between the title and the buttons.
-        var floor = UIFactory.CreateImage(panel.transform, "Floor", Ground, 10f);
-        floor.Rect().Place(UIAnchor.Center, new Vector2(-420f, -40f), new Vector2(420f, 24f));
-        floor.raycastTarget = false;
-        Slime(panel.transform, new Vector2(-420f, 40f), 140f);
 
         float y = 170f;
         parts.playButton = Button(panel.transform, "PlayButton", "Play", UIAnchor.Center, new Vector2(260f, y), new Vector2(440f, 110f), 56f);
@@ -157,24 +156,6 @@ public static class MainMenuBuilder
         parts.quitButton = Button(panel.transform, "QuitButton", "Quit", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
         panel.firstSelected = parts.playButton;
         return overlay;
-    }
-
-    /// <summary>A round green slime with two eyes, hopping where it is put.</summary>
-    private static void Slime(Transform parent, Vector2 at, float size)
-    {
-        var body = UIFactory.CreateImage(parent, "Slime", SlimeGreen, size * 0.5f);
-        body.raycastTarget = false;
-        body.Rect().Place(UIAnchor.Center, at, new Vector2(size, size * 0.85f));
-        body.gameObject.AddComponent<TitleSlime>();
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var eye = UIFactory.CreateImage(body.transform, side < 0 ? "LeftEye" : "RightEye", new Color(0.98f, 0.97f, 0.93f), size * 0.1f);
-            eye.raycastTarget = false;
-            eye.Rect().Place(UIAnchor.Center, new Vector2(side * size * 0.18f, size * 0.1f), new Vector2(size * 0.2f, size * 0.2f));
-            var pupil = UIFactory.CreateImage(eye.transform, "Pupil", new Color(0.08f, 0.06f, 0.1f), size * 0.05f);
-            pupil.raycastTarget = false;
-            pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -size * 0.02f), new Vector2(size * 0.1f, size * 0.1f));
-        }
     }
 
     // Over the map: only a way back; the map takes the arrows for panning, so this is no panel.
