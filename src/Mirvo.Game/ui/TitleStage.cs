@@ -43,11 +43,6 @@ public class TitleStage : Component
     private void Lay(World w, GameObject root)
     {
         var t = root.transform;
-        // Rock fills the lower part of the view from edge to edge, wider than any window.
-        for (int x = -12; x <= 12; x++)
-        {
-            for (int y = -5; y <= -2; y++) Tile(w, t, y == -2 ? TileNames.BlackWallRim : TileNames.BlackWall, new Vector2(x, y), 0);
-        }
         // The ledge the slime stands on, then the pool, then the goal.
         float floorY = SlimeAt.Y - 0.5f * SlimeScale - 0.5f;
         for (int x = -8; x <= -4; x++) Tile(w, t, TileNames.Ground, new Vector2(x, floorY), 1);
@@ -56,7 +51,13 @@ public class TitleStage : Component
         lava = pool.ToArray();
         lavaLoop = TileArt.LavaFrames(TileNames.Lava0);
         Tile(w, t, TileNames.Target, new Vector2(-1f, floorY), 1);
-        for (int x = -8; x <= -1; x++) Tile(w, t, TileNames.Wall, new Vector2(x, floorY - 1f), 1);
+        // Rock under the ledge and on either side of it, wider than any window.
+        for (int x = -12; x <= 12; x++)
+        {
+            bool ledge = x >= -8 && x <= -1;
+            if (!ledge) Tile(w, t, TileNames.BlackWallRim, new Vector2(x, floorY), 0);
+            for (int y = 1; y <= 4; y++) Tile(w, t, TileNames.BlackWall, new Vector2(x, floorY - y), 0);
+        }
 
         lavaGlow = Glow(w, t, "LavaGlow", new Vector2(-2.5f, floorY + 0.3f), new Vector2(3.2f, 2.2f), new Color(1f, 0.45f, 0.12f, 0.55f));
         goalGlow = Glow(w, t, "GoalGlow", new Vector2(-1f, floorY + 0.2f), new Vector2(1.8f, 1.8f), new Color(1f, 0.92f, 0.5f, 0.6f));
