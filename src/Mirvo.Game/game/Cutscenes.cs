@@ -38,7 +38,9 @@ public static class Cutscenes
     {
         var born = new VideoShot(2.5f, Night, "Deep inside the old volcano...");
         Ground(born, Rock);
+        Floor(born, 0.05f, 0.25f);
         Lava(born, 0.3f, 0.7f);
+        Floor(born, 0.75f, 0.95f);
         born.Picture(GoalArt.GlowSprite, new(0.5f, FloorTop), 0.5f, LavaLight.WithAlpha(0.2f)).FadeTo(LavaLight).During(0f, 0.6f);
         // It rises out of the lava, dark at first, then its own green.
         Slime(born, new(0.5f, FloorTop - 0.06f), 0.2f, new Color(0.3f, 0.2f, 0.15f)).Move(new(0.5f, FloorTop + 0.1f)).Tint(Lit).During(0.3f, 1f);
