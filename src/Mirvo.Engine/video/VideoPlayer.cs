@@ -19,6 +19,11 @@ public sealed class VideoPlayer : Component
     private GameObject? frameRoot;
     private ShapeRenderer? background;
     private TextRenderer? captionText;
+    // One renderer a line, so every line is centred; the first is captionText.
+    private TextRenderer[] captionLineTexts = Array.Empty<TextRenderer>();
+    private string shownCaption = "";
+    /// <summary>The most caption lines a shot can show.</summary>
+    public const int MaxCaptionLines = 3;
     private ShapeRenderer? captionBand;
     private ShapeRenderer[] shapes = Array.Empty<ShapeRenderer>();
     private SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
@@ -69,7 +74,7 @@ public sealed class VideoPlayer : Component
     /// <summary>The shot on screen, or -1 while nothing plays.</summary>
     public int shotIndex { get; private set; } = -1;
 
-    public string caption => captionText?.text ?? "";
+    public string caption => shownCaption;
 
     // Skipping must see the game's own reading of the input first: ordered after the
     // game's components, the frame that skips is still a frame of the video for them.
@@ -195,9 +200,15 @@ public sealed class VideoPlayer : Component
         captionBand.sortingLayer = SortingLayer;
         captionBand.sortingOrder = 1 + n;
         captionBand.color = captionBandColor;
-        captionText = world.CreateObject("Caption", frameRoot.transform).AddComponent<TextRenderer>();
-        captionText.sortingLayer = SortingLayer;
-        captionText.sortingOrder = 2 + n;
+        captionLineTexts = new TextRenderer[MaxCaptionLines];
+        for (int i = 0; i < MaxCaptionLines; i++)
+        {
+            var line = world.CreateObject(i == 0 ? "Caption" : "Caption " + i, frameRoot.transform).AddComponent<TextRenderer>();
+            line.sortingLayer = SortingLayer;
+            line.sortingOrder = 2 + n;
+            captionLineTexts[i] = line;
+        }
+        captionText = captionLineTexts[0];
     }
 
     private void LayOut()
@@ -292,8 +303,14 @@ public sealed class VideoPlayer : Component
         // The band holds the lines with half a line to spare above and below, and never reaches below the frame.
         float bandHeight = lines * size + size;
         float centreY = MathF.Max(corner.Y + h * captionHeight, corner.Y + bandHeight * 0.5f);
-        captionText!.transform.position = new Vector3(corner.X + w * 0.5f, centreY, 0f);
-        captionText.fontSize = size;
+        lines = Math.Min(lines, MaxCaptionLines);
+        for (int k = 0; k < captionLineTexts.Length; k++)
+        {
+            // Lines from the top down, the block centred on the band.
+            float y = centreY + ((lines - 1) * 0.5f - k) * size;
+            captionLineTexts[k].transform.position = new Vector3(corner.X + w * 0.5f, y, 0f);
+            captionLineTexts[k].fontSize = size;
+        }
         captionBand!.enabled = lines > 0;
         captionBand.transform.position = new Vector3(corner.X + w * 0.5f, centreY, 0f);
         // A little wider than the view, like the background, so its ends never show.
@@ -311,7 +328,11 @@ public sealed class VideoPlayer : Component
             sprites[i].enabled = e?.sprite != null;
             sprites[i].sprite = e?.sprite;
         }
-        captionText!.text = shot.caption;
-        captionText.color = shot.captionColor;
+        shownCaption = shot.caption;
+        for (int k = 0; k < captionLineTexts.Length; k++)
+        {
+            captionLineTexts[k].text = k < shot.captionLines.Length ? shot.captionLines[k] : "";
+            captionLineTexts[k].color = shot.captionColor;
+        }
     }
 }
