@@ -19,6 +19,12 @@ public sealed class VideoPlayer : Component
     private GameObject? frameRoot;
     private ShapeRenderer? background;
     private TextRenderer? captionText;
+    // One renderer a line, so every line is centred; the first is captionText.
+    private TextRenderer[] captionLineTexts = Array.Empty<TextRenderer>();
+    private string shownCaption = "";
+    /// <summary>The most caption lines a shot can show.</summary>
+    public const int MaxCaptionLines = 3;
+    private ShapeRenderer? captionBand;
     private ShapeRenderer[] shapes = Array.Empty<ShapeRenderer>();
     private SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
     private bool preparing;
@@ -34,6 +40,24 @@ public sealed class VideoPlayer : Component
     public Camera? targetCamera;
     /// <summary>Height of the caption's line and of its baseline, as fractions of the frame.</summary>
     public float captionSize = 0.055f, captionHeight = 0.1f;
+    /// <summary>The dark band the caption is read on, behind the text and over the picture.</summary>
+    public Color captionBandColor = new(0.03f, 0.02f, 0.05f, 0.78f);
+
+    /// <summary>
+    /// A generous width of one character as a fraction of the line's height: the caption's
+    /// size is cut so its longest line, at this width a letter, fits inside a narrow window.
+    /// </summary>
+    public const float CaptionCharWidth = 0.56f;
+    /// <summary>The share of the frame's width a caption's longest line may take.</summary>
+    public const float CaptionWidthShare = 0.92f;
+
+    /// <summary>The caption's line height and its band's rectangle (centre and size, world units) in this frame.</summary>
+    public float captionFontSize => captionText?.fontSize ?? 0f;
+    public Vector2 captionBandCentre => captionBand != null ? new Vector2(captionBand.transform.position.X, captionBand.transform.position.Y) : Vector2.Zero;
+    public Vector2 captionBandSize => captionBand?.size ?? Vector2.Zero;
+    /// <summary>The frame's rectangle in the world this frame: its bottom-left corner and size.</summary>
+    public Vector2 frameCorner { get; private set; }
+    public Vector2 frameSize { get; private set; }
 
     /// <summary>Raised when the clip has reached its end or was skipped.</summary>
     public event Action<VideoPlayer>? loopPointReached;
@@ -50,7 +74,7 @@ public sealed class VideoPlayer : Component
     /// <summary>The shot on screen, or -1 while nothing plays.</summary>
     public int shotIndex { get; private set; } = -1;
 
-    public string caption => captionText?.text ?? "";
+    public string caption => shownCaption;
 
     // Skipping must see the game's own reading of the input first: ordered after the
     // game's components, the frame that skips is still a frame of the video for them.
@@ -172,9 +196,19 @@ public sealed class VideoPlayer : Component
             shapes[i].sortingLayer = sprites[i].sortingLayer = SortingLayer;
             shapes[i].sortingOrder = sprites[i].sortingOrder = 1 + i;
         }
-        captionText = world.CreateObject("Caption", frameRoot.transform).AddComponent<TextRenderer>();
-        captionText.sortingLayer = SortingLayer;
-        captionText.sortingOrder = 1 + n;
+        captionBand = world.CreateObject("CaptionBand", frameRoot.transform).AddComponent<ShapeRenderer>();
+        captionBand.sortingLayer = SortingLayer;
+        captionBand.sortingOrder = 1 + n;
+        captionBand.color = captionBandColor;
+        captionLineTexts = new TextRenderer[MaxCaptionLines];
+        for (int i = 0; i < MaxCaptionLines; i++)
+        {
+            var line = world.CreateObject(i == 0 ? "Caption" : "Caption " + i, frameRoot.transform).AddComponent<TextRenderer>();
+            line.sortingLayer = SortingLayer;
+            line.sortingOrder = 2 + n;
+            captionLineTexts[i] = line;
+        }
+        captionText = captionLineTexts[0];
     }
 
     private void LayOut()
@@ -225,8 +259,62 @@ public sealed class VideoPlayer : Component
             }
         }
 
-        captionText.transform.position = new Vector3(corner.X + w * 0.5f, corner.Y + h * captionHeight, 0f);
-        captionText.fontSize = h * captionSize;
+        frameCorner = corner;
+        frameSize = new Vector2(w, h);
+        LayOutCaption(shot.caption, corner, w, h);
+    }
+
+    /// <summary>
+    /// The caption's line height on a frame <paramref name="w"/> × <paramref name="h"/>: the clip's
+    /// size, made smaller where the longest line would not fit across a narrow window.
+    /// </summary>
+    public float CaptionFontSize(string caption, float w, float h)
+    {
+        Measure(caption, out _, out int longest);
+        float size = h * captionSize;
+        if (longest > 0) size = MathF.Min(size, w * CaptionWidthShare / (longest * CaptionCharWidth));
+        return size;
+    }
+
+    // Counted without allocating: this runs every frame of the film.
+    private static void Measure(string caption, out int lines, out int longest)
+    {
+        lines = 0;
+        longest = 0;
+        if (string.IsNullOrEmpty(caption)) return;
+        int run = 0;
+        lines = 1;
+        foreach (char ch in caption)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            longest = Math.Max(longest, ++run);
+        }
+    }
+
+    private void LayOutCaption(string caption, Vector2 corner, float w, float h)
+    {
+        float size = CaptionFontSize(caption, w, h);
+        Measure(caption, out int lines, out _);
+        // The band holds the lines with half a line to spare above and below, and never reaches below the frame.
+        float bandHeight = lines * size + size;
+        float centreY = MathF.Max(corner.Y + h * captionHeight, corner.Y + bandHeight * 0.5f);
+        lines = Math.Min(lines, MaxCaptionLines);
+        for (int k = 0; k < captionLineTexts.Length; k++)
+        {
+            // Lines from the top down, the block centred on the band.
+            float y = centreY + ((lines - 1) * 0.5f - k) * size;
+            captionLineTexts[k].transform.position = new Vector3(corner.X + w * 0.5f, y, 0f);
+            captionLineTexts[k].fontSize = size;
+        }
+        captionBand!.enabled = lines > 0;
+        captionBand.transform.position = new Vector3(corner.X + w * 0.5f, centreY, 0f);
+        // A little wider than the view, like the background, so its ends never show.
+        captionBand.size = new Vector2(w * 1.02f, bandHeight);
     }
 
     // Only when the shot changes: which drawers are on, and what they hold.
@@ -240,7 +328,11 @@ public sealed class VideoPlayer : Component
             sprites[i].enabled = e?.sprite != null;
             sprites[i].sprite = e?.sprite;
         }
-        captionText!.text = shot.caption;
-        captionText.color = shot.captionColor;
+        shownCaption = shot.caption;
+        for (int k = 0; k < captionLineTexts.Length; k++)
+        {
+            captionLineTexts[k].text = k < shot.captionLines.Length ? shot.captionLines[k] : "";
+            captionLineTexts[k].color = shot.captionColor;
+        }
     }
 }

@@ -14,6 +14,8 @@ public sealed class VideoShot
     public readonly float duration;
     public readonly Color background;
     public readonly string caption;
+    /// <summary>The caption's lines, split at "\n" once; the player centres each on its own.</summary>
+    public readonly string[] captionLines;
     public Color captionColor = new(0.95f, 0.93f, 0.85f);
 
     internal readonly List<VideoElement> elements = new();
@@ -24,6 +26,7 @@ public sealed class VideoShot
         this.duration = duration;
         this.background = background;
         this.caption = caption;
+        captionLines = string.IsNullOrEmpty(caption) ? Array.Empty<string>() : caption.Split('\n');
     }
 
     public IReadOnlyList<VideoElement> drawn => elements;

@@ -14,6 +14,7 @@ public static class MainMenuBuilder
     public const string RootName = "MainMenu";
 
     private static readonly Color Backdrop = new(0.10f, 0.11f, 0.16f, 0.97f);
+    private static readonly Color TitleVeil = new(0.02f, 0.02f, 0.05f, 0.25f);
     private static readonly Color SlimeGreen = new(0.45f, 0.85f, 0.55f);
     private static readonly Color Ground = new(0.36f, 0.40f, 0.52f);
     private static readonly Color Lava = new(0.95f, 0.42f, 0.18f);
@@ -33,6 +34,7 @@ public static class MainMenuBuilder
 
     public static void Build(World world)
     {
+        var stage = TitleStage.Build(world);
         world.Construct(RootName, root =>
         {
             root.AddComponent<Canvas>().sortingOrder = 5;
@@ -50,9 +52,11 @@ public static class MainMenuBuilder
             version.color = new Color(0.7f, 0.72f, 0.8f);
 
             var skip = BuildSkipPanel(root.transform, out var yes, out var no);
+            var quit = BuildQuitPanel(root.transform, out var quitYes, out var quitNo);
 
             var menu = root.AddComponent<Menu>();
             menu.menuOverlay = parts.title;
+            menu.titleStage = stage.gameObject;
             menu.levelSelectOverlay = parts.levelSelect;
             menu.optionsOverlay = parts.options;
             menu.helpOverlay = parts.help;
@@ -71,6 +75,13 @@ public static class MainMenuBuilder
             parts.Bind(menu);
             // Escape only puts the question off until the next visit; the buttons answer it for good.
             skip.onBack += menu.HideDemoSkipPanel;
+            menu.quitPanel = quit;
+            quitYes.onClick += menu.QuitGame;
+            quitNo.onClick += menu.HideQuitPanel;
+            quit.onBack += menu.HideQuitPanel;
+            // Escape on the title is the way out of the game, so it asks first.
+            parts.titlePanel!.onBack += menu.ShowQuitPanel;
+            quit.Hide();
         });
     }
 
@@ -78,7 +89,7 @@ public static class MainMenuBuilder
     private sealed class Parts
     {
         public GameObject? title, levelSelect, options, help, credits;
-        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
+        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, quitButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
         public UIPanel? titlePanel, optionsPanel, helpPanel, creditsPanel;
         public UISlider? sfx, music, zoom, sens;
         public UIToggle? vibrate, markWalls;
@@ -91,6 +102,7 @@ public static class MainMenuBuilder
             optionsButton!.onClick += menu.ShowOptionsScreen;
             helpButton!.onClick += menu.ShowHelpScreen;
             creditsButton!.onClick += menu.ShowCreditsScreen;
+            quitButton!.onClick += menu.ShowQuitPanel;
             mapBack!.onClick += menu.ShowTitleScreen;
             optionsBack!.onClick += menu.ShowTitleScreen;
             helpBack!.onClick += menu.ShowTitleScreen;
@@ -128,43 +140,22 @@ public static class MainMenuBuilder
     private static GameObject BuildTitle(Transform parent, Parts parts)
     {
         var panel = Screen(parent, "TitleScreen", out var overlay);
+        // The cave and the slime behind the buttons are the world's (see TitleStage); only a veil stays here.
+        overlay.GetComponent<UIImage>()!.color = TitleVeil;
         parts.titlePanel = panel;
         var title = UIFactory.CreateLabel(panel.transform, "Title", MirvoGame.Title, 160f);
         title.Rect().Place(UIAnchor.Top, new Vector2(0f, -90f), new Vector2(1200f, 200f));
         title.color = new Color(0.95f, 0.93f, 0.85f);
-
-        // The slime hops on a strip of floor between the title and the buttons.
-        var floor = UIFactory.CreateImage(panel.transform, "Floor", Ground, 10f);
-        floor.Rect().Place(UIAnchor.Center, new Vector2(-420f, -40f), new Vector2(420f, 24f));
-        floor.raycastTarget = false;
-        Slime(panel.transform, new Vector2(-420f, 40f), 140f);
 
         float y = 170f;
         parts.playButton = Button(panel.transform, "PlayButton", "Play", UIAnchor.Center, new Vector2(260f, y), new Vector2(440f, 110f), 56f);
         parts.levelsButton = Button(panel.transform, "LevelsButton", "Level map", UIAnchor.Center, new Vector2(260f, y -= 130f), new Vector2(440f, 96f));
         parts.optionsButton = Button(panel.transform, "OptionsButton", "Options", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
         parts.helpButton = Button(panel.transform, "HelpButton", "How to play", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
-        parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
+        parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
+        parts.quitButton = Button(panel.transform, "QuitButton", "Quit", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
         panel.firstSelected = parts.playButton;
         return overlay;
-    }
-
-    /// <summary>A round green slime with two eyes, hopping where it is put.</summary>
-    private static void Slime(Transform parent, Vector2 at, float size)
-    {
-        var body = UIFactory.CreateImage(parent, "Slime", SlimeGreen, size * 0.5f);
-        body.raycastTarget = false;
-        body.Rect().Place(UIAnchor.Center, at, new Vector2(size, size * 0.85f));
-        body.gameObject.AddComponent<TitleSlime>();
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var eye = UIFactory.CreateImage(body.transform, side < 0 ? "LeftEye" : "RightEye", new Color(0.98f, 0.97f, 0.93f), size * 0.1f);
-            eye.raycastTarget = false;
-            eye.Rect().Place(UIAnchor.Center, new Vector2(side * size * 0.18f, size * 0.1f), new Vector2(size * 0.2f, size * 0.2f));
-            var pupil = UIFactory.CreateImage(eye.transform, "Pupil", new Color(0.08f, 0.06f, 0.1f), size * 0.05f);
-            pupil.raycastTarget = false;
-            pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -size * 0.02f), new Vector2(size * 0.1f, size * 0.1f));
-        }
     }
 
     // Over the map: only a way back; the map takes the arrows for panning, so this is no panel.
@@ -251,6 +242,21 @@ public static class MainMenuBuilder
         text.Rect().Stretch(200f, 200f, 200f, 200f);
         parts.creditsBack = Button(panel.transform, "CreditsBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
         return overlay;
+    }
+
+    private static UIPanel BuildQuitPanel(Transform parent, out UIButton quit, out UIButton stay)
+    {
+        var dim = UIFactory.CreateImage(parent, "QuitPanel", new Color(0f, 0f, 0f, 0.6f));
+        dim.Rect().Stretch();
+        var panel = dim.gameObject.AddComponent<UIPanel>();
+        var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f));
+        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f));
+        quit = Button(box.transform, "QuitYesButton", "Quit", UIAnchor.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f));
+        stay = Button(box.transform, "QuitNoButton", "Stay", UIAnchor.Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f));
+        // Escape then Enter leaves: whoever asked to quit meant it. Escape again stays.
+        panel.firstSelected = quit;
+        return panel;
     }
 
     private static UIPanel BuildSkipPanel(Transform parent, out UIButton yes, out UIButton no)

@@ -36,6 +36,8 @@ public partial class Menu : Component
     }
 
     public GameObject? menuOverlay, optionsOverlay, creditsOverlay, helpOverlay;
+    /// <summary>The cave and slime in the world behind the title; shown with the title only.</summary>
+    public GameObject? titleStage;
     /// <summary>The back button over the level map; the map itself is free underneath.</summary>
     public GameObject? levelSelectOverlay;
     public UIButton? levelSelectButton;
@@ -121,6 +123,7 @@ public partial class Menu : Component
         if (menuState == MenuState.OptionsScreen && next != MenuState.OptionsScreen) GameManager._instance?.SavePlayerData();
         menuState = next;
         menuOverlay?.SetActive(menuOverlay == overlay);
+        if (titleStage != null && !titleStage.isDestroyed) titleStage.SetActive(menuOverlay == overlay);
         optionsOverlay?.SetActive(optionsOverlay == overlay);
         creditsOverlay?.SetActive(creditsOverlay == overlay);
         helpOverlay?.SetActive(helpOverlay == overlay);
