@@ -362,17 +362,15 @@ public static class MirvoGame
         squishy.sprite = SlimeArt.Body();
         squishy.raycastTarget = false;
         squishy.Rect().Place(UIAnchor.Top, new Vector2(0f, -250f), new Vector2(100f, 90f));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var eye = UIFactory.CreateImage(squishy.transform, side < 0 ? "LeftEye" : "RightEye", Color.white);
-            eye.sprite = SlimeArt.EyeWhite();
-            eye.raycastTarget = false;
-            eye.Rect().Place(UIAnchor.Center, new Vector2(side * 18f, 6f), new Vector2(30f, 32f));
-            var pupil = UIFactory.CreateImage(eye.transform, "Pupil", Color.white);
-            pupil.sprite = SlimeArt.Pupil();
-            pupil.raycastTarget = false;
-            pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -2f), new Vector2(16f, 16f));
-        }
+        // One eye, as the rig in the levels has it.
+        var eye = UIFactory.CreateImage(squishy.transform, "Eye", Color.white);
+        eye.sprite = SlimeArt.EyeWhite();
+        eye.raycastTarget = false;
+        eye.Rect().Place(UIAnchor.Center, new Vector2(0f, 11f), new Vector2(38f, 41f));
+        var pupil = UIFactory.CreateImage(eye.transform, "Pupil", Color.white);
+        pupil.sprite = SlimeArt.Pupil();
+        pupil.raycastTarget = false;
+        pupil.Rect().Place(UIAnchor.Center, new Vector2(0f, -2f), new Vector2(18f, 18f));
         var pipe = UIFactory.CreateImage(box.transform, "Pipe", Color.white);
         pipe.sprite = InterfaceArt.PipeSprite;
         pipe.raycastTarget = false;

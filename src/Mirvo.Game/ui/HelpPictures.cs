@@ -67,11 +67,9 @@ public static class HelpPictures
     public static UIImage Slime(Transform parent, Vector2 at, float size)
     {
         var body = Picture(parent, "Slime", SlimeArt.Body(), at, size);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var eye = Picture(body.transform, side < 0 ? "LeftEye" : "RightEye", SlimeArt.EyeWhite(), new Vector2(side * size * 0.18f, size * 0.06f), size * 0.34f);
-            Picture(eye.transform, "Pupil", SlimeArt.Pupil(), new Vector2(0f, -size * 0.02f), size * 0.16f);
-        }
+        // One eye, where the rig puts it: the slime a player meets in the levels.
+        var eye = Picture(body.transform, "Eye", SlimeArt.EyeWhite(), new Vector2(0f, size * 0.12f), size * 0.4f);
+        Picture(eye.transform, "Pupil", SlimeArt.Pupil(), new Vector2(0f, -size * 0.02f), size * 0.18f);
         return body;
     }
 
