@@ -17,6 +17,7 @@ namespace Mirvo.Game.Hints;
 /// </summary>
 public sealed class HintController : Component
 {
+    /// <summary>The defaults; the player's own are in the settings (<see cref="Bindings"/>).</summary>
     public const Key HintKey = Key.H;
     public const GamepadButton HintPadButton = GamepadButton.North;
 
@@ -105,7 +106,8 @@ public sealed class HintController : Component
 
         if (asked && Left(gm)) Forget();
         var input = world.input;
-        if (input.GetKeyDown(HintKey) || input.GetGamepadButtonDown(HintPadButton)) Ask();
+        bool aiming = gm.player != null && !gm.player.isDestroyed && gm.player.aimingByKeys;
+        if (gm.bindings.Pressed(input, BindingAction.Hint, aiming)) Ask();
         if (waitingForTurn && gm.player != null && gm.player.IsInputAccepted()) StartSearch(gm);
         if (search != null && search.IsCompleted) Finish(gm);
     }
