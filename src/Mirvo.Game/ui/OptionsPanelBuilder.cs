@@ -72,7 +72,6 @@ public static class OptionsPanelBuilder
         for (var a = (BindingAction)0; a < BindingAction.Count; a++)
         {
             y -= rowHeight;
-            if (a == BindingAction.AimUpLeft) Group(panel.transform, "while aiming:", y + 2f);
             var label = UIFactory.CreateLabel(panel.transform, "Action_" + Bindings.FileName(a), Bindings.Label(a), 30f, TextAnchor.MiddleRight);
             label.Rect().Place(UIAnchor.Center, new Vector2(-470f, y), new Vector2(560f, rowHeight));
             bool rebindable = Bindings.IsRebindable(a);
@@ -102,13 +101,6 @@ public static class OptionsPanelBuilder
         var label = UIFactory.CreateLabel(parent, "Column", text, 30f);
         label.Rect().Place(UIAnchor.Center, new Vector2(x, y), new Vector2(260f, 40f));
         label.color = NoteColor;
-    }
-
-    private static void Group(Transform parent, string text, float y)
-    {
-        var label = UIFactory.CreateLabel(parent, "Group", text, 26f, TextAnchor.MiddleLeft);
-        label.Rect().Place(UIAnchor.Center, new Vector2(-860f, y), new Vector2(260f, 40f));
-        label.color = GroupColor;
     }
 
     private static UILabel Heading(Transform parent, string text)
