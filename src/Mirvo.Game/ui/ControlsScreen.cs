@@ -16,6 +16,8 @@ public class ControlsScreen : Component
 {
     public const string ResetText = "Reset to defaults";
     public const Key ClearKey = Key.Delete;
+    /// <summary>On the place that waits for a key.</summary>
+    public const string WaitingText = "press\u2026";
 
     /// <summary>Which place of a row a button stands for.</summary>
     public enum Slot
@@ -100,6 +102,7 @@ public class ControlsScreen : Component
         captureAction = action;
         captureSlot = slot;
         captureStartedFrame = frame;
+        Refresh();
         Say(slot == Slot.Pad
             ? $"Press a pad button for \"{Bindings.Label(action)}\". East cancels, Delete empties the place."
             : $"Press a key for \"{Bindings.Label(action)}\". Escape cancels, Delete empties the place.");
@@ -210,7 +213,8 @@ public class ControlsScreen : Component
                 var button = slots[(int)a, s];
                 if (button == null) continue;
                 var label = button.GetComponentInChildren<UILabel>(true);
-                if (label != null) label.text = SlotText(b, a, (Slot)s);
+                bool waiting = capturing && captureAction == a && (int)captureSlot == s;
+                if (label != null) label.text = waiting ? WaitingText : SlotText(b, a, (Slot)s);
             }
         }
     }

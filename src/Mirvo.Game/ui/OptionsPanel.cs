@@ -19,6 +19,8 @@ public class OptionsPanel : Component
     public UIToggle? vibrateToggle, markWallsToggle, fullscreenToggle;
     /// <summary>Beside the vibration toggle while no pad is there to rumble.</summary>
     public UILabel? vibrateNote;
+    /// <summary>The vibration toggle's own words, greyed with it.</summary>
+    public UILabel? vibrateLabel;
     public UIButton? controlsButton, backButton;
     public ControlsScreen? controls;
 
@@ -97,6 +99,7 @@ public class OptionsPanel : Component
     {
         bool available = world.input.gamepadConnected || GameSession.Of(world).isPhoneBuild;
         if (vibrateToggle != null) vibrateToggle.interactable = available;
+        if (vibrateLabel != null) vibrateLabel.color = available ? UIFactory.TextColor : UIFactory.TextColor.WithAlpha(0.45f);
         if (vibrateNote != null && vibrateNote.gameObject.activeSelf == available) vibrateNote.gameObject.SetActive(!available);
     }
 

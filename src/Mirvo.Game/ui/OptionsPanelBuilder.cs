@@ -17,7 +17,8 @@ public static class OptionsPanelBuilder
     /// <summary>The panel, hidden or shown as it is made; <paramref name="ownsSaveOptions"/> as <see cref="OptionsPanel.ownsSaveOptions"/>.</summary>
     public static OptionsPanel Build(Transform parent, bool ownsSaveOptions)
     {
-        var background = UIFactory.CreateImage(parent, "OptionsScreen", Backdrop);
+        // Over the pause panel it is opaque, so the paused panel's words do not show through.
+        var background = UIFactory.CreateImage(parent, "OptionsScreen", ownsSaveOptions ? Backdrop.WithAlpha(1f) : Backdrop);
         background.Rect().Stretch();
         var overlay = background.gameObject;
         var panel = overlay.AddComponent<UIPanel>();
@@ -35,6 +36,7 @@ public static class OptionsPanelBuilder
         options.sensSlider = SliderRow(panel.transform, "SensSlider", "Swipe sensitivity", y -= 105f, 0f, 1f);
         options.vibrateToggle = UIFactory.CreateToggle(panel.transform, "VibrateToggle", "Vibration", true, 44f);
         options.vibrateToggle.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 110f), new Vector2(520f, 72f));
+        options.vibrateLabel = options.vibrateToggle.GetComponentInChildren<UILabel>(true);
         options.vibrateNote = UIFactory.CreateLabel(panel.transform, "VibrateNote", OptionsPanel.NoGamepadText, 34f, TextAnchor.MiddleLeft);
         options.vibrateNote.Rect().Place(UIAnchor.Center, new Vector2(330f, y), new Vector2(520f, 72f));
         options.vibrateNote.color = NoteColor;
@@ -54,7 +56,8 @@ public static class OptionsPanelBuilder
 
     private static ControlsScreen BuildControls(Transform parent)
     {
-        var background = UIFactory.CreateImage(parent, "ControlsScreen", Backdrop);
+        // Opaque: the options' words would show through a see-through one.
+        var background = UIFactory.CreateImage(parent, "ControlsScreen", Backdrop.WithAlpha(1f));
         background.raycastTarget = true;
         background.Rect().Stretch();
         var panel = background.gameObject.AddComponent<UIPanel>();
@@ -73,7 +76,7 @@ public static class OptionsPanelBuilder
         {
             y -= rowHeight;
             var label = UIFactory.CreateLabel(panel.transform, "Action_" + Bindings.FileName(a), Bindings.Label(a), 30f, TextAnchor.MiddleRight);
-            label.Rect().Place(UIAnchor.Center, new Vector2(-470f, y), new Vector2(560f, rowHeight));
+            label.Rect().Place(UIAnchor.Center, new Vector2(-520f, y), new Vector2(560f, rowHeight));
             bool rebindable = Bindings.IsRebindable(a);
             for (int s = 0; s < 3; s++)
             {
