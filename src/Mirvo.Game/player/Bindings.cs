@@ -11,8 +11,8 @@ namespace Mirvo.Game.Player;
 /// </summary>
 public sealed class Bindings
 {
-    /// <summary>Keys a slot of an action holds at most, and pad buttons.</summary>
-    public const int MaxKeys = 2, MaxButtons = 2;
+    /// <summary>Keys an action holds at most, and pad buttons (the controls screen has a place for each).</summary>
+    public const int MaxKeys = 2, MaxButtons = 1;
 
     /// <summary>Kept for the menus and the aim (Enter throws, Escape cancels and goes back) and the game's own shortcuts.</summary>
     public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.F1, Key.F11 };
@@ -174,7 +174,7 @@ public sealed class Bindings
     private static string? Refusal(BindingAction action, int slot, int max)
     {
         if (!IsRebindable(action)) return $"\"{Label(action)}\" is the mouse's and takes no key.";
-        if ((uint)slot >= (uint)max) return $"\"{Label(action)}\" has {max} places for keys.";
+        if ((uint)slot >= (uint)max) return $"\"{Label(action)}\" has only {max} place{(max == 1 ? "" : "s")} there.";
         return null;
     }
 
