@@ -35,6 +35,45 @@ public sealed class RaylibPlatform : IPlatform
 
     public void ReclaimMemory() => GC.Collect();
 
+    private bool borderless;
+    private int windowX, windowY, windowWidth, windowHeight;
+
+    /// <summary>
+    /// raylib's borderless window covers the monitor the window is on. Its own way back does
+    /// not always land where the window was (some window managers move it), so the size and
+    /// place are kept here and put back.
+    /// </summary>
+    public bool fullscreen
+    {
+        get => borderless;
+        set
+        {
+            if (value == borderless || !Raylib_cs.Raylib.IsWindowReady()) return;
+            if (value)
+            {
+                var at = Raylib_cs.Raylib.GetWindowPosition();
+                windowX = (int)at.X;
+                windowY = (int)at.Y;
+                windowWidth = Raylib_cs.Raylib.GetScreenWidth();
+                windowHeight = Raylib_cs.Raylib.GetScreenHeight();
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                Log.Info($"Fullscreen on monitor {monitor} ({Raylib_cs.Raylib.GetMonitorWidth(monitor)}x{Raylib_cs.Raylib.GetMonitorHeight(monitor)}).");
+            }
+            else
+            {
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                if (windowWidth > 0 && windowHeight > 0)
+                {
+                    Raylib_cs.Raylib.SetWindowSize(windowWidth, windowHeight);
+                    Raylib_cs.Raylib.SetWindowPosition(windowX, windowY);
+                }
+                Log.Info($"Back to the window ({windowWidth}x{windowHeight}).");
+            }
+            borderless = value;
+        }
+    }
+
     private static string ReadVersion()
     {
         var assembly = Assembly.GetEntryAssembly() ?? typeof(RaylibPlatform).Assembly;

@@ -291,14 +291,20 @@ public static class MirvoGame
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(560f, 560f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(560f, 680f));
         UIFactory.CreateLabel(box.transform, "Title", "Paused", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -30f), new Vector2(500f, 90f));
         var continueButton = PauseButton(box, "ContinueButton", "Continue", -150f);
         var resetLevel = PauseButton(box, "ResetLevelButton", "Reset level", -270f);
-        var menu = PauseButton(box, "MenuButton", "Menu", -390f);
+        var optionsButton = PauseButton(box, "PauseOptionsButton", "Options", -390f);
+        var menu = PauseButton(box, "MenuButton", "Menu", -510f);
         continueButton.onClick += pause.ContinueButtonClicked;
         resetLevel.onClick += pause.ResetButtonClicked;
+        optionsButton.onClick += pause.OptionsButtonClicked;
         menu.onClick += pause.MenuButtonClicked;
+        // The main menu's options panel, over the pause panel; Back returns to it.
+        pause.options = OptionsPanelBuilder.Build(panel.transform, ownsSaveOptions: true);
+        pause.options.closed += pause.OptionsClosed;
+        pause.options.Close();
         panel.firstSelected = continueButton;
         panel.onBack += pause.ContinueButtonClicked;
         pause.panel = panel;

@@ -14,6 +14,12 @@ public interface IPlatform
 
     string versionText { get; }
 
+    /// <summary>
+    /// Borderless fullscreen on the monitor the window is on; false is the window again, at
+    /// the size and place it had. The screen's size follows in the next frame, as for a resize.
+    /// </summary>
+    bool fullscreen { get; set; }
+
     /// <summary>Ask the platform to reclaim memory no longer in use.</summary>
     void ReclaimMemory();
 }

@@ -16,4 +16,20 @@ public sealed class NullPlatform : IPlatform
     public string versionText => typeof(NullPlatform).Assembly.GetName().Version?.ToString() ?? "0";
 
     public void ReclaimMemory() => reclaims++;
+
+    /// <summary>Only recorded: a headless world has no window to fill the screen with.</summary>
+    public bool fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            _fullscreen = value;
+            fullscreenChanges++;
+        }
+    }
+
+    private bool _fullscreen;
+
+    /// <summary>How often fullscreen was set, either way.</summary>
+    public int fullscreenChanges;
 }

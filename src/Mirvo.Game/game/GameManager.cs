@@ -169,6 +169,7 @@ public partial class GameManager : Component
         CheckWhereToSave(sceneListRead: list != null);
         LoadPlayerData();
         LoadBestScores();
+        LoadSettings();
         // The wall-marking option would otherwise only take effect once the options screen is opened.
         run.symbolsEnabled = playerData.labelWalls;
         LoadMainMenuAsync();

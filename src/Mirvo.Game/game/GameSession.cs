@@ -41,6 +41,10 @@ public sealed class GameSession
     public bool symbolsEnabled;
     public bool watchLevelFiles;
     public bool isPhoneBuild;
+    /// <summary>Fullscreen and the controls, read from the settings file when the game starts.</summary>
+    public GameSettings settings = new();
+    /// <summary>Raised when fullscreen goes on or off, so the options' toggle can follow F11.</summary>
+    public Action<bool>? fullscreenChanged;
 
     public readonly LevelState level = new();
 

@@ -4,6 +4,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Game.Rules;
+using Mirvo.Game.Tutorial;
 
 namespace Mirvo.Game.Hints;
 
@@ -17,6 +18,7 @@ namespace Mirvo.Game.Hints;
 /// </summary>
 public sealed class HintController : Component
 {
+    /// <summary>The defaults; the player's own are in the settings (<see cref="Bindings"/>).</summary>
     public const Key HintKey = Key.H;
     public const GamepadButton HintPadButton = GamepadButton.North;
 
@@ -27,9 +29,10 @@ public sealed class HintController : Component
     public const int StateBudget = 200_000;
 
     public const string ThinkingText = "Looking for a hint…";
-    public const string NoWinText = "No way to win from here: press Z to undo";
-    public const string NoWinAtStartText = "No way to win from here: press R to restart";
-    public const string NothingToUndoText = "Nothing to undo: press R to restart";
+    // The keys named are the player's own (tutorial/BindingText.cs).
+    public const string NoWinText = "No way to win from here: press {key:undo} to undo";
+    public const string NoWinAtStartText = "No way to win from here: press {key:restart} to restart";
+    public const string NothingToUndoText = "Nothing to undo: press {key:restart} to restart";
     public const string GaveUpText = "Could not find a hint in time";
     public const string CannotHelpText = "Hints cannot help on this level";
     public const string FailedText = "Could not find a hint: the search went wrong";
@@ -105,7 +108,8 @@ public sealed class HintController : Component
 
         if (asked && Left(gm)) Forget();
         var input = world.input;
-        if (input.GetKeyDown(HintKey) || input.GetGamepadButtonDown(HintPadButton)) Ask();
+        bool aiming = gm.player != null && !gm.player.isDestroyed && gm.player.aimingByKeys;
+        if (gm.bindings.Pressed(input, BindingAction.Hint, aiming)) Ask();
         if (waitingForTurn && gm.player != null && gm.player.IsInputAccepted()) StartSearch(gm);
         if (search != null && search.IsCompleted) Finish(gm);
     }
@@ -263,7 +267,7 @@ public sealed class HintController : Component
 
     private void Say(string text)
     {
-        if (messageText != null) messageText.text = text;
+        if (messageText != null) messageText.text = BindingText.Fill(text, GameSession.Of(world).settings.controls);
         messageBox?.SetActive(true);
         undoButton?.gameObject.SetActive(false);
     }

@@ -22,6 +22,9 @@ namespace Mirvo.Game.Player;
 ///                        throws; Escape cancels, and so does letting go before any direction.
 ///   R                    reset the level.
 ///   Z or Backspace       take the last turn back (or the last reset); held, it repeats.
+///   A pad                the d-pad or the left stick steps; South held aims (PlayerController.PadInput.cs).
+/// The keys and pad buttons are the player's to change (<see cref="Bindings"/>); the ones
+/// named here are the defaults, which the tables below give for tests and tools.
 ///   Keys pressed while a turn plays out are kept (up to two) and taken in order as soon
 ///                        as it is over; a held key keeps its own pace and fills nothing.
 ///   H                    a hint on the board (hints/HintController.cs; a pad's north button too).
@@ -34,24 +37,17 @@ public static class DesktopControls
     public const int LeftButton = 0;
     public const int RightButton = 1;
 
-    public static readonly Key[] upKeys = { Key.Up, Key.W };
-    public static readonly Key[] downKeys = { Key.Down, Key.S };
-    public static readonly Key[] leftKeys = { Key.Left, Key.A };
-    public static readonly Key[] rightKeys = { Key.Right, Key.D };
-    public static readonly Key[] aimKeys = { Key.Space, Key.T };
+    /// <summary>The game's own bindings, for tests and tools that press keys as a player with the defaults would.</summary>
+    public static readonly Bindings defaults = new();
+
     public static readonly Key[] shiftKeys = { Key.LeftShift, Key.RightShift };
+    /// <summary>The default distance keys; beyond the three bound ones, 4 to 9 reach further where a level allows it.</summary>
     public static readonly Key[] distanceKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
-    public const Key UpLeftKey = Key.Q;
-    public const Key UpRightKey = Key.E;
-    public const Key DownLeftKey = Key.Z;
-    public const Key DownRightKey = Key.C;
     public const Key ThrowKey = Key.Enter;
     public const Key CancelKey = Key.Escape;
+    /// <summary>The default restart key.</summary>
     public const Key ResetKey = Key.R;
-    /// <summary>Take the last turn back; held, again and again. Z only while not aiming, where it is a diagonal.</summary>
-    public const Key UndoKey = Key.Z;
-    public const Key UndoKeyAlt = Key.Backspace;
 
     public static bool AnyHeld(InputState input, Key[] keys)
     {
@@ -62,70 +58,67 @@ public static class DesktopControls
         return false;
     }
 
-    public static bool AnyPressed(InputState input, Key[] keys)
+    public static BindingAction StepAction(Direction dir) => dir switch
     {
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (input.GetKeyDown(keys[i])) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The keys that step in a cardinal direction.</summary>
-    public static Key[] StepKeys(Direction dir) => dir switch
-    {
-        Direction.UP => upKeys,
-        Direction.DOWN => downKeys,
-        Direction.LEFT => leftKeys,
-        Direction.RIGHT => rightKeys,
+        Direction.UP => BindingAction.StepUp,
+        Direction.DOWN => BindingAction.StepDown,
+        Direction.LEFT => BindingAction.StepLeft,
+        Direction.RIGHT => BindingAction.StepRight,
         _ => throw new ArgumentOutOfRangeException(nameof(dir), dir, "the character steps only up, down, left or right"),
     };
 
+    /// <summary>The default keys that step in a cardinal direction.</summary>
+    public static Key[] StepKeys(Direction dir) => defaults.KeysOf(StepAction(dir)).ToArray();
+
+    /// <summary>The default key that aims a throw in <paramref name="dir"/>: a step key, or a diagonal's own.</summary>
+    public static Key AimKey(Direction dir) => dir switch
+    {
+        Direction.UPLEFT => defaults.KeysOf(BindingAction.AimUpLeft)[0],
+        Direction.UPRIGHT => defaults.KeysOf(BindingAction.AimUpRight)[0],
+        Direction.DOWNLEFT => defaults.KeysOf(BindingAction.AimDownLeft)[0],
+        Direction.DOWNRIGHT => defaults.KeysOf(BindingAction.AimDownRight)[0],
+        _ => StepKeys(dir)[0],
+    };
+
     /// <summary>A step key pressed in this frame; with several, up before down before left before right.</summary>
-    public static bool StepPressed(InputState input, out Direction dir)
+    public static bool StepPressed(InputState input, Bindings b, out Direction dir)
     {
         for (dir = Direction.UP; dir <= Direction.RIGHT; dir++)
         {
-            if (AnyPressed(input, StepKeys(dir))) return true;
+            if (b.KeyPressed(input, StepAction(dir))) return true;
         }
         dir = Direction.UP;
         return false;
     }
 
-    /// <summary>The one key that aims a throw in <paramref name="dir"/>: a step key, or a diagonal's own.</summary>
-    public static Key AimKey(Direction dir) => dir switch
-    {
-        Direction.UPLEFT => UpLeftKey,
-        Direction.UPRIGHT => UpRightKey,
-        Direction.DOWNLEFT => DownLeftKey,
-        Direction.DOWNRIGHT => DownRightKey,
-        _ => StepKeys(dir)[0],
-    };
-
-    public static bool StepHeld(InputState input, Direction dir) => AnyHeld(input, StepKeys(dir));
+    public static bool StepHeld(InputState input, Bindings b, Direction dir) => b.KeyHeld(input, StepAction(dir));
 
     /// <summary>
     /// The aim a key pressed in this frame asks for: a diagonal key, or the held arrows
     /// together (opposite arrows cancel out). Only presses change the aim, so letting
     /// go of two keys one after the other keeps the diagonal.
     /// </summary>
-    public static bool AimPressed(InputState input, out Direction dir)
+    public static bool AimPressed(InputState input, Bindings b, out Direction dir)
     {
         dir = Direction.UP;
-        if (input.GetKeyDown(UpLeftKey)) return Set(Direction.UPLEFT, out dir);
-        if (input.GetKeyDown(UpRightKey)) return Set(Direction.UPRIGHT, out dir);
-        if (input.GetKeyDown(DownLeftKey)) return Set(Direction.DOWNLEFT, out dir);
-        if (input.GetKeyDown(DownRightKey)) return Set(Direction.DOWNRIGHT, out dir);
-        if (!StepPressed(input, out _)) return false;
-        int dx = (AnyHeld(input, rightKeys) ? 1 : 0) - (AnyHeld(input, leftKeys) ? 1 : 0);
-        int dy = (AnyHeld(input, upKeys) ? 1 : 0) - (AnyHeld(input, downKeys) ? 1 : 0);
+        if (b.KeyPressed(input, BindingAction.AimUpLeft)) return Set(Direction.UPLEFT, out dir);
+        if (b.KeyPressed(input, BindingAction.AimUpRight)) return Set(Direction.UPRIGHT, out dir);
+        if (b.KeyPressed(input, BindingAction.AimDownLeft)) return Set(Direction.DOWNLEFT, out dir);
+        if (b.KeyPressed(input, BindingAction.AimDownRight)) return Set(Direction.DOWNRIGHT, out dir);
+        if (!StepPressed(input, b, out _)) return false;
+        int dx = (b.KeyHeld(input, BindingAction.StepRight) ? 1 : 0) - (b.KeyHeld(input, BindingAction.StepLeft) ? 1 : 0);
+        int dy = (b.KeyHeld(input, BindingAction.StepUp) ? 1 : 0) - (b.KeyHeld(input, BindingAction.StepDown) ? 1 : 0);
         return FromOffset(dx, dy, out dir);
     }
 
-    /// <summary>The distance key pressed in this frame, 1 for Digit1 and so on.</summary>
-    public static bool DistancePressed(InputState input, out int cells)
+    /// <summary>The distance key pressed in this frame: the three bound ones, then 4 to 9.</summary>
+    public static bool DistancePressed(InputState input, Bindings b, out int cells)
     {
-        for (int i = 0; i < distanceKeys.Length; i++)
+        for (cells = 1; cells <= 3; cells++)
+        {
+            if (b.KeyPressed(input, BindingAction.ThrowDistance1 + (cells - 1))) return true;
+        }
+        for (int i = 3; i < distanceKeys.Length; i++)
         {
             if (!input.GetKeyDown(distanceKeys[i])) continue;
             cells = i + 1;

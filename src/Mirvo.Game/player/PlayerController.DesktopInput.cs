@@ -29,6 +29,9 @@ public partial class PlayerController
     private long lastKeyStepTicks;
 
     private bool aimKeyArmed;
+    private bool aimPadArmed;
+    /// <summary>The aim under way was started by the pad's button, so letting go of that button throws.</summary>
+    private bool aimByPad;
     private bool keyboardAiming;
     private bool keyboardAimHasDir;
     private Direction keyboardAimDir;
@@ -42,12 +45,19 @@ public partial class PlayerController
     /// </summary>
     public bool escapeCancelsAim => keyboardAiming || mouseGesture == MouseGesture.Aim || escapeUsedOnFrame == world.clock.frameCount;
 
+    /// <summary>The player's keys and pad buttons, from the settings.</summary>
+    private Bindings bindings => GameSession.Of(world).settings.controls;
+
+    /// <summary>Aiming with the keyboard or the pad, when the aim's own keys come before the others.</summary>
+    internal bool aimingByKeys => keyboardAiming || aimKeyArmed || aimPadArmed;
+
     private void HandleDesktopInput()
     {
         var input = world.input;
-        if (input.GetKeyDown(DesktopControls.ResetKey)) ResetLevelByKey();
+        if (bindings.Pressed(input, BindingAction.Restart, aimingByKeys)) ResetLevelByKey();
         // A phone reports fingers; the mouse is only read where there are none.
         if (input.touchCount == 0) HandleMouseInput(input);
+        ReadPad(input);
         HandleKeyboardAim(input);
         HandleKeyboardSteps(input);
     }
@@ -172,14 +182,16 @@ public partial class PlayerController
 
     private void HandleKeyboardAim(InputState input)
     {
-        bool aimHeld = DesktopControls.AnyHeld(input, DesktopControls.aimKeys);
         if (!keyboardAiming)
         {
-            if (DesktopControls.AnyPressed(input, DesktopControls.aimKeys)) aimKeyArmed = true;
-            if (!aimHeld) aimKeyArmed = false;
+            if (bindings.KeyPressed(input, BindingAction.Aim)) aimKeyArmed = true;
+            if (!bindings.KeyHeld(input, BindingAction.Aim)) aimKeyArmed = false;
+            if (bindings.ButtonPressed(input, BindingAction.Aim)) aimPadArmed = true;
+            if (!bindings.ButtonHeld(input, BindingAction.Aim)) aimPadArmed = false;
             // Held since a press, the key starts aiming as soon as input is taken again.
-            if (!aimKeyArmed || !hasThrowSpawnPointAbility || mouseGesture == MouseGesture.Aim || !IsInputAccepted()) return;
-            aimKeyArmed = false;
+            if (!(aimKeyArmed || aimPadArmed) || !hasThrowSpawnPointAbility || mouseGesture == MouseGesture.Aim || !IsInputAccepted()) return;
+            aimByPad = !aimKeyArmed;
+            aimKeyArmed = aimPadArmed = false;
             keyboardAiming = true;
             keyboardAimHasDir = false;
             keyboardAimDist = Math.Min(1, maxThrowDist);
@@ -190,7 +202,7 @@ public partial class PlayerController
             EndKeyboardAim(cancel: true);
             return;
         }
-        if (input.GetKeyDown(DesktopControls.CancelKey))
+        if (input.GetKeyDown(DesktopControls.CancelKey) || input.GetGamepadButtonDown(PadCancelButton))
         {
             escapeUsedOnFrame = world.clock.frameCount;
             EndKeyboardAim(cancel: true);
@@ -198,7 +210,7 @@ public partial class PlayerController
         }
 
         bool changed = false;
-        if (DesktopControls.AimPressed(input, out var dir))
+        if (DesktopControls.AimPressed(input, bindings, out var dir) || PadAimPressed(out dir))
         {
             // The aimed direction again reaches one cell further, round to one after the last.
             if (keyboardAimHasDir && dir == keyboardAimDir) keyboardAimDist = keyboardAimDist >= maxThrowDist ? 1 : keyboardAimDist + 1;
@@ -206,13 +218,14 @@ public partial class PlayerController
             keyboardAimHasDir = true;
             changed = true;
         }
-        if (DesktopControls.DistancePressed(input, out int cells))
+        if (DesktopControls.DistancePressed(input, bindings, out int cells))
         {
             keyboardAimDist = Math.Clamp(cells, 1, Math.Max(1, maxThrowDist));
             changed = true;
         }
         if (changed && keyboardAimHasDir) ReportKeyboardAim();
 
+        bool aimHeld = aimByPad ? bindings.ButtonHeld(input, BindingAction.Aim) : bindings.KeyHeld(input, BindingAction.Aim);
         if (input.GetKeyDown(DesktopControls.ThrowKey) || !aimHeld) EndKeyboardAim(cancel: !keyboardAimHasDir);
     }
 
@@ -252,27 +265,27 @@ public partial class PlayerController
 
     private void HandleKeyboardSteps(InputState input)
     {
-        if (DesktopControls.StepPressed(input, out var pressed))
+        if (DesktopControls.StepPressed(input, bindings, out var pressed) || PadStepPressed(out pressed))
         {
             stepKeyHeld = true;
             heldStepDir = pressed;
             heldStepTaken = false;
             // Pressed while a turn plays out: kept for when it is over. Held on, the key walks
             // on from that step at its own pace; the hold itself queues nothing.
-            if (!keyboardAiming && !aimKeyArmed && mouseGesture != MouseGesture.Aim && QueueMove(Rules.Move.Step(pressed)))
+            if (!keyboardAiming && !aimKeyArmed && !aimPadArmed && mouseGesture != MouseGesture.Aim && QueueMove(Rules.Move.Step(pressed)))
             {
                 heldStepTaken = true;
                 lastKeyStepTicks = world.clock.timeTicks;
             }
         }
         if (!stepKeyHeld) return;
-        if (!DesktopControls.StepHeld(input, heldStepDir))
+        if (!DesktopControls.StepHeld(input, bindings, heldStepDir) && !PadStepHeld(heldStepDir))
         {
             stepKeyHeld = false;
             return;
         }
         // While aiming the arrows point the throw; one still held afterwards steps only when pressed anew.
-        if (keyboardAiming || aimKeyArmed || mouseGesture == MouseGesture.Aim)
+        if (keyboardAiming || aimKeyArmed || aimPadArmed || mouseGesture == MouseGesture.Aim)
         {
             stepKeyHeld = false;
             return;

@@ -41,6 +41,8 @@ public partial class PlayerController
 
     protected override void Update()
     {
+        // The options over the pause panel take keys for themselves (a rebinding waits for one).
+        if (GameManager._instance?.ui?.pauseMenu is { optionsOpen: true }) return;
         HandleUndoInput(world.input);
         TendQueue();
         if (IsInputAccepted()) HandleSwipeInput();
@@ -222,11 +224,33 @@ public partial class PlayerController
     private float MeasureAim(Vector2 v)
     {
         float length = v.Length();
-        canThrow = length >= minTouchDistanceThrow;
-        calculatedThrowDistFromSwipe = Math.Clamp((int)(length / distPerStep), 0, maxThrowDist);
+        // A drag over three cells as drawn throws three, however far the camera is zoomed.
+        float perCell = PixelsPerCell();
+        float scale = perCell / distPerStep;
+        canThrow = length >= minTouchDistanceThrow * scale - CellSlack;
+        calculatedThrowDistFromSwipe = Math.Clamp((int)((length + CellSlack) / perCell), 0, maxThrowDist);
         if (length < 1e-6f) return 0f;
         float cos = Math.Clamp(v.X / length, -1f, 1f);
         return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
+    /// <summary>A hair under a pixel, so a drag of exactly three cells' width is not cut to two by rounding.</summary>
+    private const float CellSlack = 1e-3f;
+
+    /// <summary>
+    /// How many screen pixels a cell is drawn across now, from the camera and the window;
+    /// <see cref="distPerStep"/> when there is no camera or grid to tell.
+    /// </summary>
+    public float PixelsPerCell()
+    {
+        var cam = world.mainCamera;
+        var grid = GameManager._instance?.tilemap;
+        if (cam == null || cam.isDestroyed) return distPerStep;
+        float cell = grid != null && !grid.isDestroyed ? grid.CellDimensions().X : 1f;
+        var a = cam.WorldToScreenPoint(Vector3.Zero);
+        var b = cam.WorldToScreenPoint(new Vector3(cell, 0f, 0f));
+        float px = MathF.Abs(b.X - a.X);
+        return px > 1f && float.IsFinite(px) ? px : distPerStep;
     }
 
     /// <summary>Eight sectors of 45 degrees; each takes the angle that closes it. Remembered as the last aim.</summary>

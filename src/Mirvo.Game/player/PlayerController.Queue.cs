@@ -18,7 +18,7 @@ public partial class PlayerController
     /// <summary>Fixed steps a held undo key waits before it repeats, then between repeats.</summary>
     public const int UndoRepeatDelaySteps = 20, UndoRepeatSteps = 6;
 
-    /// <summary>The pad's button that takes a turn back.</summary>
+    /// <summary>The pad's button that takes a turn back, by default.</summary>
     public const GamepadButton UndoButton = GamepadButton.LeftShoulder;
 
     private readonly Move[] queuedMoves = new Move[MaxQueuedMoves];
@@ -111,13 +111,13 @@ public partial class PlayerController
 
     // ---- undo ----
 
-    /// <summary>Z, Backspace or the pad's shoulder: once on the press, then again and again while held.</summary>
+    /// <summary>Z, Backspace or the pad's shoulder (as bound): once on the press, then again and again while held.</summary>
     private void HandleUndoInput(InputState input)
     {
         // While the keyboard aims, Z is the lower-left diagonal.
-        bool aiming = keyboardAiming || aimKeyArmed || DesktopControls.AnyHeld(input, DesktopControls.aimKeys);
-        bool held = (!aiming && input.GetKey(DesktopControls.UndoKey)) || input.GetKey(DesktopControls.UndoKeyAlt) || input.GetGamepadButton(UndoButton);
-        bool pressed = (!aiming && input.GetKeyDown(DesktopControls.UndoKey)) || input.GetKeyDown(DesktopControls.UndoKeyAlt) || input.GetGamepadButtonDown(UndoButton);
+        bool aiming = aimingByKeys || bindings.KeyHeld(input, BindingAction.Aim);
+        bool held = bindings.Held(input, BindingAction.Undo, aiming);
+        bool pressed = bindings.Pressed(input, BindingAction.Undo, aiming);
         long step = world.clock.fixedStepCount;
         if (pressed && !undoHeld)
         {

@@ -17,8 +17,8 @@ public static partial class TutorialPopupBuilder
         switch (picture)
         {
             case ControlsPicture.Step:
-                KeyCross(box, new Vector2(-85f, 50f), "\u2191", "\u2190", "\u2193", "\u2192");
-                KeyCross(box, new Vector2(85f, 50f), "W", "A", "S", "D");
+                KeyCross(box, new Vector2(-85f, 50f), "{cap:stepUp}", "{cap:stepLeft}", "{cap:stepDown}", "{cap:stepRight}");
+                KeyCross(box, new Vector2(85f, 50f), "{cap2:stepUp}", "{cap2:stepLeft}", "{cap2:stepDown}", "{cap2:stepRight}");
                 Icon(box, TutorialArt.Fingers(1, drag: true), new Vector2(-80f, -100f));
                 Word(box, "swipe", new Vector2(60f, -100f));
                 break;
@@ -29,7 +29,7 @@ public static partial class TutorialPopupBuilder
                 Word(box, "double tap", new Vector2(45f, -80f));
                 break;
             case ControlsPicture.Throw:
-                KeyCap(box, "Space", new Vector2(-70f, 105f), new Vector2(170f, 56f));
+                KeyCap(box, "{cap:aim}", new Vector2(-70f, 105f), new Vector2(170f, 56f));
                 Word(box, "+ arrows", new Vector2(95f, 105f), 30f, 140f);
                 Icon(box, TutorialArt.Mouse(1), new Vector2(-100f, 5f));
                 Word(box, "right-drag", new Vector2(45f, 5f));
@@ -37,7 +37,7 @@ public static partial class TutorialPopupBuilder
                 Word(box, "two-finger drag", new Vector2(45f, -100f), 26f);
                 break;
             case ControlsPicture.Reset:
-                KeyCap(box, "R", new Vector2(-70f, 40f), new Vector2(72f, 66f));
+                KeyCap(box, "{cap:restart}", new Vector2(-70f, 40f), new Vector2(72f, 66f));
                 Word(box, "reset", new Vector2(50f, 40f), 30f, 140f);
                 Word(box, "or the Reset button", new Vector2(0f, -80f), 28f, 320f);
                 break;
@@ -63,9 +63,11 @@ public static partial class TutorialPopupBuilder
         var face = UIFactory.CreateImage(box, "Key", CapFace, 10f);
         face.raycastTarget = false;
         face.Rect().Place(UIAnchor.Center, at, size);
+        // The cap shows the player's key, as bound when the popup opens.
         var label = UIFactory.CreateLabel(face.transform, "Label", text, MathF.Min(size.Y * 0.6f, 34f));
         label.color = CapText;
         label.Rect().Stretch();
+        BoundText.On(label, text);
     }
 
     private static void Icon(Transform box, Sprite sprite, Vector2 at)

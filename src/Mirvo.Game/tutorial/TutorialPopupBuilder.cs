@@ -82,6 +82,7 @@ public static partial class TutorialPopupBuilder
         var text = UIFactory.CreateLabel(box.transform, "Text", step.text, 32f, TextAnchor.UpperLeft);
         text.wrap = true;
         text.Rect().Place(UIAnchor.TopLeft, new Vector2(left, -98f), new Vector2(width, textHeight));
+        BoundText.On(text, step.text);
         var ok = UIFactory.CreateButton(box.transform, "OkButton", "OK", 46f);
         ok.Rect().Place(UIAnchor.BottomRight, new Vector2(-32f, 22f), new Vector2(220f, 88f));
         popup.button = ok;

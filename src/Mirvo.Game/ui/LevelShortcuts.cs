@@ -4,21 +4,24 @@ using Mirvo.Game.Player;
 
 namespace Mirvo.Game.UI;
 
-/// <summary>Escape opens the pause menu, and closes it again. (R, the reset, is the player's own key.)</summary>
+/// <summary>The pause key (Escape, or the pad's Start, as bound) opens the pause menu, and closes it again. (R, the reset, is the player's own key.)</summary>
 public class LevelShortcuts : Component
 {
     protected override void Update()
     {
-        if (!world.input.GetKeyDown(Key.Escape)) return;
+        var gm = GameManager.instance;
+        if (gm == null || gm.isDestroyed) return;
+        bool aiming = gm.player != null && !gm.player.isDestroyed && gm.player.aimingByKeys;
+        if (!gm.bindings.Pressed(world.input, BindingAction.Pause, aiming)) return;
         // The open pause panel took this Escape as its back key and has closed itself.
         if (world.ui.navigationConsumed) return;
-        var gm = GameManager.instance;
-        if (gm == null || gm.gameState == GameState.Loading) return;
+        if (gm.gameState == GameState.Loading) return;
         var menu = gm.ui?.pauseMenu;
         if (menu == null) return;
         if (menu.isOpen)
         {
-            menu.ContinueButtonClicked();
+            // The options or the controls over it go back to the pause panel first, as Escape does.
+            if (!menu.optionsOpen) menu.ContinueButtonClicked();
             return;
         }
         // Escape first cancels an aim the player has under way with the keyboard or mouse.

@@ -68,6 +68,7 @@ public static class MainMenuBuilder
             menu.sensSlider = parts.sens;
             menu.vibrateToggle = parts.vibrate;
             menu.markWallsToggle = parts.markWalls;
+            menu.optionsPanel = parts.optionsPanel;
             menu.versionText = version;
             menu.skipDemoPanel = skip;
             menu.skipDemoYesButton = yes;
@@ -89,8 +90,9 @@ public static class MainMenuBuilder
     private sealed class Parts
     {
         public GameObject? title, levelSelect, options, help, credits;
-        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, quitButton, mapBack, optionsBack, helpBack, creditsBack, helpNext, helpPrevious;
-        public UIPanel? titlePanel, optionsPanel, helpPanel, creditsPanel;
+        public UIButton? playButton, levelsButton, optionsButton, helpButton, creditsButton, quitButton, mapBack, helpBack, creditsBack, helpNext, helpPrevious;
+        public UIPanel? titlePanel, helpPanel, creditsPanel;
+        public OptionsPanel? optionsPanel;
         public UISlider? sfx, music, zoom, sens;
         public UIToggle? vibrate, markWalls;
         public HelpMenu? helpMenu;
@@ -104,12 +106,11 @@ public static class MainMenuBuilder
             creditsButton!.onClick += menu.ShowCreditsScreen;
             quitButton!.onClick += menu.ShowQuitPanel;
             mapBack!.onClick += menu.ShowTitleScreen;
-            optionsBack!.onClick += menu.ShowTitleScreen;
             helpBack!.onClick += menu.ShowTitleScreen;
             creditsBack!.onClick += menu.ShowTitleScreen;
             helpNext!.onClick += helpMenu!.ShowNextHelpImage;
             helpPrevious!.onClick += helpMenu.ShowLastHelpImage;
-            optionsPanel!.onBack += menu.ShowTitleScreen;
+            optionsPanel!.closed += menu.ShowTitleScreen;
             helpPanel!.onBack += menu.ShowTitleScreen;
             creditsPanel!.onBack += menu.ShowTitleScreen;
         }
@@ -166,34 +167,18 @@ public static class MainMenuBuilder
         return bar.gameObject;
     }
 
+    // The same panel as the pause menu's; the menu listens to the save's options itself.
     private static GameObject BuildOptions(Transform parent, Parts parts)
     {
-        var panel = Screen(parent, "OptionsScreen", out var overlay);
-        parts.optionsPanel = panel;
-        Heading(panel.transform, "Options");
-        float y = 260f;
-        parts.sfx = SliderRow(panel.transform, "SfxSlider", "Effects volume", y, 0f, 1f);
-        parts.music = SliderRow(panel.transform, "MusicSlider", "Music volume", y -= 110f, 0f, 1f);
-        // 0..2 is a view of 5 down to 3 tiles each way from the middle; the default 4 stands in the middle.
-        parts.zoom = SliderRow(panel.transform, "ZoomSlider", "Camera zoom", y -= 110f, 0f, 2f);
-        parts.zoom.stepSize = 0.25f;
-        parts.sens = SliderRow(panel.transform, "SensSlider", "Swipe sensitivity", y -= 110f, 0f, 1f);
-        parts.vibrate = UIFactory.CreateToggle(panel.transform, "VibrateToggle", "Vibration", true, 44f);
-        parts.vibrate.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 120f), new Vector2(520f, 72f));
-        parts.markWalls = UIFactory.CreateToggle(panel.transform, "MarkWallsToggle", "Mark walls and switches", true, 44f);
-        parts.markWalls.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 100f), new Vector2(520f, 72f));
-        parts.optionsBack = Button(panel.transform, "OptionsBackButton", "Back", UIAnchor.Bottom, new Vector2(0f, 60f), new Vector2(320f, 96f));
-        panel.firstSelected = parts.sfx;
-        return overlay;
-    }
-
-    private static UISlider SliderRow(Transform parent, string name, string text, float y, float min, float max)
-    {
-        var label = UIFactory.CreateLabel(parent, name + "Label", text, 44f, TextAnchor.MiddleRight);
-        label.Rect().Place(UIAnchor.Center, new Vector2(-300f, y), new Vector2(520f, 72f));
-        var slider = UIFactory.CreateSlider(parent, name, min, max, min);
-        slider.Rect().Place(UIAnchor.Center, new Vector2(300f, y), new Vector2(560f, 56f));
-        return slider;
+        var options = OptionsPanelBuilder.Build(parent, ownsSaveOptions: false);
+        parts.optionsPanel = options;
+        parts.sfx = options.sfxSlider;
+        parts.music = options.musicSlider;
+        parts.zoom = options.zoomSlider;
+        parts.sens = options.sensSlider;
+        parts.vibrate = options.vibrateToggle;
+        parts.markWalls = options.markWallsToggle;
+        return options.gameObject;
     }
 
     private static GameObject BuildHelp(Transform parent, Parts parts)

@@ -1,6 +1,5 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
-using Mirvo.Game.Player;
 
 namespace Mirvo.Game.UI;
 
@@ -40,6 +39,8 @@ public partial class Menu
         markWallsToggle?.SetIsOnWithoutNotify(data.labelWalls);
         vibrateToggle?.SetIsOnWithoutNotify(data.useVibration);
         zoomSlider?.SetValueWithoutNotify(ZoomSliderOffset - data.zoomAmount);
+        // Fullscreen and the controls are the panel's own, as in the pause menu.
+        optionsPanel?.Refresh();
         if (optionsAttached) return;
         optionsAttached = true;
         if (sfxSlider != null) sfxSlider.onValueChanged += UpdateSFXVolume;
@@ -52,53 +53,15 @@ public partial class Menu
 
     private PlayerData? data => GameSession.Of(world).manager?._playerData;
 
-    public void UpdateSFXVolume(float val)
-    {
-        if (data == null) return;
-        data.sfxVolume = val;
-        RaiseAudioOptionsUpdated();
-    }
+    public void UpdateSFXVolume(float val) => OptionsActions.SetSfxVolume(world, val);
 
-    public void UpdateMusicVolume(float val)
-    {
-        if (data == null) return;
-        data.musicVolume = val;
-        RaiseAudioOptionsUpdated();
-    }
+    public void UpdateMusicVolume(float val) => OptionsActions.SetMusicVolume(world, val);
 
-    public void UpdateSensitivity(float val)
-    {
-        var gm = GameManager._instance;
-        if (gm?._playerData == null) return;
-        gm._playerData.swipeSensitivity = SensitivityFromSlider(val, gm.minSensitivity, gm.maxSensitivity);
-    }
+    public void UpdateSensitivity(float val) => OptionsActions.SetSensitivityFromSlider(world, val);
 
-    public void ZoomChanged(float val)
-    {
-        if (data != null) data.zoomAmount = ZoomSliderOffset - val;
-    }
+    public void ZoomChanged(float val) => OptionsActions.SetZoomFromSlider(world, val);
 
-    public void VibrationChanged(bool on)
-    {
-        if (data != null) data.useVibration = on;
-        var ui = GameManager._instance?.ui;
-        if (ui != null) ui.useVibration = on;
-    }
+    public void VibrationChanged(bool on) => OptionsActions.SetVibration(world, on);
 
-    public void WallMarkSwitchChanged(bool on)
-    {
-        if (data != null) data.labelWalls = on;
-        GameSession.Of(world).symbolsEnabled = on;
-    }
-
-    private void RaiseAudioOptionsUpdated()
-    {
-        var run = GameSession.Of(world);
-        // The in-level interface sets the channels' volumes; it is there for the whole run.
-        run.manager?.ui?.UpdateAudioVolumes();
-        var listeners = run.audioOptionsUpdated;
-        if (listeners == null) return;
-        try { listeners(); }
-        catch (Exception e) { Log.Error("A listener of the audio options failed.", e); }
-    }
+    public void WallMarkSwitchChanged(bool on) => OptionsActions.SetMarkWalls(world, on);
 }

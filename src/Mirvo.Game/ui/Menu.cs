@@ -43,6 +43,8 @@ public partial class Menu : Component
     public UIButton? levelSelectButton;
     public UISlider? sfxSlider, musicSlider, sensSlider, zoomSlider;
     public UIToggle? markWallsToggle, vibrateToggle;
+    /// <summary>The options' panel, shared with the pause menu: fullscreen, the controls, the vibration's note.</summary>
+    public OptionsPanel? optionsPanel;
     public UILabel? versionText;
     public UIPanel? skipDemoPanel;
     public UIButton? skipDemoYesButton, skipDemoNoButton;

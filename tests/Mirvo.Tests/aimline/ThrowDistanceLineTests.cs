@@ -177,7 +177,8 @@ public class ThrowDistanceLineTests
         input.mousePosition = from;
         input.SetMouseButton(DesktopControls.RightButton, true);
         level.host.Frames(1);
-        input.mousePosition = from + new Vector2(0f, -250f);
+        // Two and a half cells as drawn: a throw of two.
+        input.mousePosition = from + new Vector2(0f, -2.5f * level.player.PixelsPerCell());
         level.host.Frames(1);
         Assert.True(line.isVisible);
         Assert.Equal(3, line.the_renderer!.positionCount);

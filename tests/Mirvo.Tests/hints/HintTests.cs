@@ -2,6 +2,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Hints;
 using Mirvo.Game.Player;
 using Mirvo.Game.Rules;
+using Mirvo.Game.Tutorial;
 using Mirvo.Solver;
 using Mirvo.Tests.Solver;
 
@@ -138,7 +139,7 @@ public class HintTests : IDisposable
         if (budget > 0) game.hints.stateBudget = budget;
         foreach (var move in Move.ParseList(before)) game.replay.Play(move);
         game.Ask();
-        Assert.Equal(said, game.hints.message);
+        Assert.Equal(BindingText.Fill(said, DesktopControls.defaults), game.hints.message);
         Assert.Equal(offersUndo, game.hints.undoButton!.gameObject.activeSelf);
         Assert.Null(game.hints.shownHint);
         Assert.False(game.hints.board!.shown);

@@ -166,4 +166,26 @@ public class PanelLayoutTests
         level.f.world.ui.Layout();
         AssertLaidOut(level.f.world.Find("PauseCanvas")!.transform, width, height);
     }
+
+    // The same panel is the pause menu's.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_options_and_the_controls_screen(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.menu.ShowOptionsScreen();
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        var options = run.menu.optionsPanel!;
+        // The controls screen is shut, so only the options are taken.
+        AssertLaidOut(options.transform, width, height);
+        options.ShowControls();
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(options.controls!.transform, width, height);
+    }
 }
