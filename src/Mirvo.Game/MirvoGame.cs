@@ -301,6 +301,8 @@ public static class MirvoGame
         menu.onClick += pause.MenuButtonClicked;
         panel.firstSelected = continueButton;
         panel.onBack += pause.ContinueButtonClicked;
+        // Start opened the pause (the level's key); on the open panel it closes it again.
+        panel.startGoesBack = true;
         pause.panel = panel;
         panel.Hide();
         ui.pauseMenu = pause;

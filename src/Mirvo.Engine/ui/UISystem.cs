@@ -35,6 +35,7 @@ public sealed partial class UISystem
     internal void ProcessInput()
     {
         Layout();
+        FindActivePanel();
         HandlePointer();
         HandleNavigation();
         ApplyStates();

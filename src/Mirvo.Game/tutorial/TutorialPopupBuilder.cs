@@ -85,6 +85,11 @@ public static partial class TutorialPopupBuilder
         var ok = UIFactory.CreateButton(box.transform, "OkButton", "OK", 46f);
         ok.Rect().Place(UIAnchor.BottomRight, new Vector2(-32f, 22f), new Vector2(220f, 88f));
         popup.button = ok;
+        // The popup reads Enter, Space and Escape itself, on their release; the pad's A and B go through the panel.
+        var panel = popupRect.gameObject.AddComponent<UIPanel>();
+        panel.firstSelected = ok;
+        panel.readsOwnKeys = true;
+        panel.onBack += popup.Clicked;
         return popup;
     }
 
