@@ -31,13 +31,9 @@ public sealed partial class UISystem
     {
         focused = selectable != null && !selectable.isDestroyed ? selectable : null;
         focusVisible = focused != null && visible;
-        focusPlacedByPanel = false;
     }
 
     public void ClearFocus() => SetFocus(null);
-
-    // The focus the opening panel chose for itself, rather than one the player moved to.
-    private bool focusPlacedByPanel;
 
     private void AddPanelNode(int index)
     {
@@ -123,27 +119,28 @@ public sealed partial class UISystem
 
     /// <summary>
     /// A panel without the focus takes it at once, shown, so Enter presses without an arrow
-    /// first: the widget it had before it was covered, else its first. A first widget that
-    /// could not be pressed yet (a button unlocked by an animation) gets it once it can,
-    /// unless the player has moved the focus meanwhile.
+    /// first: the widget it had before it was covered, else its first. A first widget shown
+    /// but not pressable yet (a button an animation unlocks) is waited for, so Enter does not
+    /// land on a neighbour meanwhile; an arrow or Tab still reaches the others.
     /// </summary>
     private void PlaceOpeningFocus(UIPanel panel)
     {
+        if (focused != null) return;
+        var back = panel.lastFocused;
+        panel.lastFocused = null;
+        if (back != null && back.isInteractable && InScope(back))
+        {
+            SetFocus(back, true);
+            return;
+        }
         var first = panel.firstSelected;
-        bool firstUsable = first != null && first.isInteractable && InScope(first);
-        if (focused == null)
+        if (first != null && InScope(first))
         {
-            var back = panel.lastFocused;
-            panel.lastFocused = null;
-            var choice = back != null && back.isInteractable && InScope(back) ? back : firstUsable ? first : FirstInScope();
-            if (choice == null) return;
-            SetFocus(choice, true);
-            focusPlacedByPanel = choice != first;
+            if (first.isInteractable) SetFocus(first, true);
+            return;
         }
-        else if (focusPlacedByPanel && firstUsable && focused != first)
-        {
-            SetFocus(first, true);
-        }
+        var any = FirstInScope();
+        if (any != null) SetFocus(any, true);
     }
 
     /// <summary>This frame's step of the arrows, d-pad or left stick: at the first press, then repeating while held.</summary>

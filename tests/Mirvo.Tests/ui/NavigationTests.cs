@@ -45,14 +45,15 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_first_widget_that_cannot_be_pressed_yet_gets_the_focus_when_it_can_unless_the_player_moved_on()
+    public void A_first_widget_not_pressable_yet_is_waited_for_while_tab_reaches_the_others()
     {
-        var (f, panel, b, _) = Menu();
+        var (f, panel, b, clicks) = Menu();
         using var _f = f;
         panel.firstSelected = b[2];
         b[2].interactable = false;
-        f.host.Frames(1);
-        Assert.Same(b[0], f.ui.focused);
+        f.Tap(Key.Enter);
+        Assert.Null(f.ui.focused);
+        Assert.Empty(clicks);
         b[2].interactable = true;
         f.host.Frames(1);
         Assert.Same(b[2], f.ui.focused);
@@ -61,12 +62,15 @@ public class NavigationTests
         f.host.Frames(1);
         b[2].interactable = false;
         panel.Show();
+        f.Tap(Key.Tab);
+        Assert.Same(b[0], f.ui.focused);
+        // Hidden rather than locked, it is passed over for the panel's first.
+        b[2].gameObject.SetActive(false);
+        panel.Hide();
         f.host.Frames(1);
-        f.Tap(Key.Down);
-        Assert.Same(b[1], f.ui.focused);
-        b[2].interactable = true;
+        panel.Show();
         f.host.Frames(1);
-        Assert.Same(b[1], f.ui.focused);
+        Assert.Same(b[0], f.ui.focused);
     }
 
     [Fact]
