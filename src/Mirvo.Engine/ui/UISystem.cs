@@ -117,6 +117,10 @@ public sealed partial class UISystem
             node.rect = rt.Compute(parent.rect, node.scale);
             rt.rect = node.rect;
         }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UIArranger arranger && arranger.live && node.scale > 0f) Arrange(arranger, node.rect.size / node.scale);
+        }
         if (selectable != null)
         {
             node.selectable = selectable;
@@ -138,6 +142,12 @@ public sealed partial class UISystem
             if (HasLiveCanvas(child)) continue;
             Visit(child, ref node, false);
         }
+    }
+
+    private static void Arrange(UIArranger arranger, Vector2 size)
+    {
+        try { arranger.Arrange(size); }
+        catch (Exception e) { Log.Error($"Arranging {arranger} failed.", e); }
     }
 
     private static bool HasLiveCanvas(GameObject obj)

@@ -133,7 +133,7 @@ public static class MainMenuBuilder
     private static UILabel Heading(Transform parent, string text)
     {
         var label = UIFactory.CreateLabel(parent, "Heading", text, 72f);
-        label.Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(1200f, 110f));
+        label.Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(1200f, 110f)).FitWidth();
         return label;
     }
 
@@ -155,6 +155,12 @@ public static class MainMenuBuilder
         parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
         parts.quitButton = Button(panel.transform, "QuitButton", "Quit", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
         panel.firstSelected = parts.playButton;
+        title.Rect().FitWidth();
+        overlay.AddComponent<TitleArranger>().buttons = new[]
+        {
+            parts.playButton.Rect(), parts.levelsButton.Rect(), parts.optionsButton.Rect(),
+            parts.helpButton.Rect(), parts.creditsButton.Rect(), parts.quitButton.Rect(),
+        };
         return overlay;
     }
 
@@ -228,8 +234,10 @@ public static class MainMenuBuilder
     {
         var page = UIFactory.CreateRect(parent, "HelpPage" + number).Stretch(top: 180f, bottom: 240f);
         HelpPictures.Row(page.transform, new Vector2(0f, 90f), cells);
-        var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f);
-        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -110f), new Vector2(1600f, 140f));
+        var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f, TextAnchor.UpperCenter);
+        // A narrow window wraps the two lines into more, downwards.
+        text.wrap = true;
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -130f), new Vector2(1600f, 240f)).FitWidth();
         return page.gameObject;
     }
 
