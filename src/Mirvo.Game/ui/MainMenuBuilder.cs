@@ -258,8 +258,8 @@ public static class MainMenuBuilder
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f));
-        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f)).FitWidth();
+        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f)).FitWidth();
         quit = Button(box.transform, "QuitYesButton", "Quit", UIAnchor.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f));
         stay = Button(box.transform, "QuitNoButton", "Stay", UIAnchor.Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f));
         // Escape then Enter leaves: whoever asked to quit meant it. Escape again stays.
@@ -273,10 +273,10 @@ public static class MainMenuBuilder
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(1100f, 520f));
-        UIFactory.CreateLabel(box.transform, "Question", "Played before?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -40f), new Vector2(1000f, 90f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(1100f, 520f)).FitWidth();
+        UIFactory.CreateLabel(box.transform, "Question", "Played before?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -40f), new Vector2(1000f, 90f)).FitWidth();
         var text = UIFactory.CreateLabel(box.transform, "Explanation", "Skip the introductory levels and open\nthe four branches that follow them?", 42f);
-        text.Rect().Place(UIAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 140f));
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 140f)).FitWidth();
         yes = Button(box.transform, "SkipDemoYesButton", "Skip them", UIAnchor.Bottom, new Vector2(-240f, 50f), new Vector2(400f, 100f));
         no = Button(box.transform, "SkipDemoNoButton", "Play them", UIAnchor.Bottom, new Vector2(240f, 50f), new Vector2(400f, 100f));
         panel.firstSelected = no;
