@@ -5,7 +5,7 @@
 # level), the level map's locked node, aiming, the pause menu, a tutorial popup with
 # and one without a picture, the how-to-play pages and the F1 overlay, the title's quit
 # question (checking that Quit closes the game and saves), the intro film, and the
-# title in a narrow and a 4:3 window.
+# title and the first level in a narrow and a 4:3 window.
 # Needs Xvfb, xdotool, xdpyinfo and ImageMagick's import.
 # Usage: tools/screenshots.sh   (MIRVO_SHOT_DISPLAY=N picks the display number)
 set -euo pipefail
@@ -148,7 +148,7 @@ sleep 1.6; shot film-intro-born
 sleep 4.5; shot film-intro-lava
 stop_game
 
-# ---- the title in a narrow and a 4:3 window ----
+# ---- the title and the first level (its first popup up) in a narrow and a 4:3 window ----
 for size in 480x720 800x600; do
     start_screen "$size"
     start_game "$work/title-$size"
@@ -156,5 +156,9 @@ for size in 480x720 800x600; do
     key Escape 0.8             # the first-run question put off
     xdotool mousemove --window "$wid" 1 1; sleep 0.5
     shot "title-$size"
+    # By the keys alone: Play has the focus, Enter plays, Space skips the intro.
+    key Return 1.5
+    key space 2.5
+    shot "level-$size"
     stop_game
 done

@@ -101,17 +101,20 @@ public static partial class TutorialPopupBuilder
         return popup;
     }
 
+    private const float TextGlyph = 0.46f;
+
     /// <summary>
     /// The width and height, in reference pixels, a picture-less popup's title and text
     /// take: wide enough for the title and the OK button, lines of at most 1100, at the
-    /// font's average glyph width (about half its size).
+    /// font's average glyph width (about half its size for the title's capitals, a little
+    /// less for running text; Inter's is nearer 0.4, so a line is never short).
     /// </summary>
     public static (float width, float textHeight) TextBlock(string title, string text)
     {
         const float glyph = 0.52f, textSize = 32f, titleSize = 50f;
         float titleWidth = title.Length * titleSize * glyph;
         float textWidth = 0f;
-        foreach (var line in text.Split('\n')) textWidth = MathF.Max(textWidth, line.Length * textSize * glyph);
+        foreach (var line in text.Split('\n')) textWidth = MathF.Max(textWidth, line.Length * textSize * TextGlyph);
         float width = Math.Clamp(MathF.Max(titleWidth, MathF.Min(textWidth, 1100f)), 460f, BoxWidth - 96f);
         return (width, TextHeight(text, width));
     }
@@ -119,9 +122,9 @@ public static partial class TutorialPopupBuilder
     /// <summary>The height the popup's text takes at a width, by the same estimate of its glyphs.</summary>
     public static float TextHeight(string text, float width)
     {
-        const float glyph = 0.52f, textSize = 32f, lineHeight = 42f;
+        const float textSize = 32f, lineHeight = 42f;
         int lines = 0;
-        foreach (var line in text.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(line.Length * textSize * glyph / MathF.Max(1f, width)));
+        foreach (var line in text.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(line.Length * textSize * TextGlyph / MathF.Max(1f, width)));
         return MathF.Max(lineHeight, lines * lineHeight + 8f);
     }
 
