@@ -2,11 +2,12 @@
 # Retakes the screenshots in docs/ from the Release game on an Xvfb display of its own,
 # each scene from a fresh data folder, driven by the mouse and keys as a player would:
 # the CI's play-through (title, level map, the won panel of a perfect 0-01, the next
-# level), the level map's locked node, aiming, the pause menu, a tutorial popup with
-# and one without a picture, the how-to-play pages and the F1 overlay, the title's quit
-# question (checking that Quit closes the game and saves), the intro film, and the
-# title and the first level in a narrow and a 4:3 window.
-# Needs Xvfb, xdotool, xdpyinfo and ImageMagick's import.
+# level), the level map's locked node, aiming, the pause menu, a tutorial popup with and
+# one without a picture, the slime at rest, stepping and in lava, a hint, the fireworks,
+# the enemies, the last level's board with every kind of object, the how-to-play pages and the F1
+# overlay, the title's quit question (checking that Quit closes the game and saves), the
+# intro and the outro films, and the title and the first level in a narrow and a 4:3 window.
+# Needs Xvfb, xdotool, xdpyinfo and ImageMagick (import, convert).
 # Usage: tools/screenshots.sh   (MIRVO_SHOT_DISPLAY=N picks the display number)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -104,6 +105,7 @@ key Return 1.2                 # OK on the first tutorial popup, from the keys
 xdotool keydown --window "$wid" space; sleep 0.4
 key Right 0.3; key 3 1.0
 shot aim-ghost
+convert docs/aim-ghost.png -crop 320x240+215+238 +repage docs/slime-aim.png; echo "screenshots: docs/slime-aim.png"
 key Left 0.3; key 1 1.0
 shot aim-refused
 key Escape 0.3
@@ -122,6 +124,92 @@ start_game "$work/words-data" "$work/words-content"
 first_level
 xdotool mousemove --window "$wid" 1270 10; sleep 0.5
 shot tutorial-popup-words
+stop_game
+
+# ---- the slime at rest and stepping, a hint, and the won panel's fireworks, in the first level ----
+start_game "$work/plain-data"
+first_level
+key Return 1.5                 # OK on the first tutorial popup
+xdotool mousemove --window "$wid" 1270 10; sleep 1
+import -window root -crop 400x250+155+233 +repage docs/slime-idle.png; echo "screenshots: docs/slime-idle.png"
+key h 1.5                      # a hint
+shot hint
+xdotool keydown --window "$wid" Right; sleep 0.12
+import -window root -crop 400x250+235+233 +repage docs/slime-step.png; echo "screenshots: docs/slime-step.png"
+xdotool keyup --window "$wid" Right; sleep 1.2
+key Return 1.2                 # OK on the second popup
+for _ in 1 2 3 4 5 6; do key Right 0.7; done
+sleep 2.6
+shot fireworks
+stop_game
+
+# A copy of the content whose first level is another level's map (its own popups taken out):
+# the level's name says 0-01, the board is the other's. Sets scene_content.
+level_as_first() {
+    scene_content="$work/as-$1"
+    cp -r content "$scene_content"
+    cp "$scene_content/levels/$1.tmx" "$scene_content/levels/0-01.tmx"
+    rm "$scene_content/data/tutorials/0-01_"*.json
+}
+
+# ---- enemies (2-01's board): a step with the enemy moving beside it, then the bite ----
+level_as_first 2-01
+start_game "$work/enemy-data" "$scene_content"
+first_level
+xdotool mousemove --window "$wid" 1270 10
+key Right 1.0
+key Right 0.25
+shot enemy-step
+sleep 0.8
+key Right 0.1
+shot enemy-bite
+stop_game
+
+# ---- lava (0-03's board): the slime sinks into the first lava ----
+level_as_first 0-03
+start_game "$work/lava-data" "$scene_content"
+first_level
+xdotool mousemove --window "$wid" 1270 10
+key Right 0.8; key Right 0.8; key Right 0.2
+import -window root -crop 320x240+396+240 +repage docs/slime-lava.png; echo "screenshots: docs/slime-lava.png"
+stop_game
+
+# ---- the last level, 5-10, played by a replay of the solver's shortest win: every kind
+# of level object on its board at the start, then the won panel's Next (focused, so
+# Enter presses it) plays the outro film ----
+solution=$(dotnet run -c Release --project tools/Mirvo.Solver -- content/levels/5-10.tmx 2>/dev/null | sed -n 's/^5-10: winnable in [0-9]* moves: \([^;]*\);.*/\1/p')
+[[ -n "$solution" ]] || { echo "screenshots: the solver found no win for 5-10" >&2; exit 1; }
+{
+    echo "mirvo replay 1"
+    echo "level: 5-10"
+    echo "level-sha256: $(sha256sum content/levels/5-10.tmx | cut -d' ' -f1)"
+    echo "game: 1.0.0.0"
+    echo "recorded: 2026-01-01T00:00:00.000Z"
+    echo
+    echo "$solution"
+    echo "outcome: won"
+} >"$work/5-10.txt"
+mkdir -p "$work/outro-data"
+MIRVO_DATA_DIR="$work/outro-data" "$bin" --replay "$work/5-10.txt" >"$work/outro-data/game.out" 2>&1 </dev/null &
+game_pid=$!
+wid=""
+for _ in $(seq 60); do
+    wid=$(xdotool search --name '^Mirvo' 2>/dev/null | head -1 || true)
+    [[ -n "$wid" ]] && break
+    sleep 0.5
+done
+[[ -n "$wid" ]] || { echo "screenshots: no window for the replay" >&2; exit 1; }
+sleep 3                        # past the loading screen
+click 1063 79 0.3              # OK on the replay's notice
+xdotool mousemove --window "$wid" 1270 10
+shot level-objects
+for _ in $(seq 120); do grep -q "replay: 5-10 won" "$work/outro-data/game.out" && break; sleep 0.5; done
+sleep 4
+click 1063 79 1                # OK on the replay's notice
+xdotool mousemove --window "$wid" 1270 10
+key Return 2.4                 # Next level: the outro
+shot film-outro-jump
+sleep 3; shot film-outro-sun
 stop_game
 
 # ---- the how-to-play pages and the F1 overlay ----
