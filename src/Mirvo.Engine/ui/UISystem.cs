@@ -85,6 +85,7 @@ public sealed partial class UISystem
         node.hitTarget = false;
         RectTransform? rt = null;
         UISelectable? selectable = null;
+        UIScaleToFit? fit = null;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -103,6 +104,9 @@ public sealed partial class UISystem
                 case UIPanel p:
                     node.panel = p;
                     break;
+                case UIScaleToFit f:
+                    fit = f;
+                    break;
                 case UISelectable s:
                     selectable = s;
                     break;
@@ -117,6 +121,7 @@ public sealed partial class UISystem
             node.rect = rt.Compute(parent.rect, node.scale);
             rt.rect = node.rect;
         }
+        if (fit != null) node.scale *= fit.FactorFor(node.rect, node.scale);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is UIArranger arranger && arranger.live && node.scale > 0f) Arrange(arranger, node.rect.size / node.scale);

@@ -30,16 +30,17 @@ public class PanelLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    /// <summary>Every shown label under the root drawn less than 14 screen pixels high.</summary>
+    /// <summary>Every text the interface draws now less than 14 screen pixels high, whatever scales it.</summary>
     private static IEnumerable<string> SmallText(Transform root, int width, int height)
     {
         const float readable = 14f;
-        float scale = Canvas.ScaleFor(width, height);
-        foreach (var label in root.gameObject.GetComponentsInChildren<UILabel>())
+        var list = new DrawList();
+        root.gameObject.world.ui.Describe(list);
+        for (int i = 0; i < list.count; i++)
         {
-            if (string.IsNullOrWhiteSpace(label.text) || !label.isActiveAndEnabled) continue;
-            float px = label.fontSize * scale;
-            if (px < readable - 0.01f) yield return $"{label.gameObject.name} \"{label.text}\" is {px:0.#} px high at {width}×{height}";
+            var c = list[i];
+            if (c.kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.text)) continue;
+            if (c.fontSize < readable - 0.01f) yield return $"\"{c.text}\" is {c.fontSize:0.#} px high at {width}×{height}";
         }
     }
 
@@ -250,5 +251,20 @@ public class PanelLayoutTests
         run.host.Frames(2);
         run.game.world.ui.Layout();
         AssertLaidOut(run.menu.quitPanel!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_options(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.menu.ShowOptionsScreen();
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(run.menu.optionsOverlay!.transform, width, height);
     }
 }
