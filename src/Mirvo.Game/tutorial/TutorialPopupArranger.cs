@@ -19,9 +19,13 @@ public class TutorialPopupArranger : UIArranger
     public Vector2 designed;
     public float minHeight;
 
+    // The room last arranged for: the words are measured again only when it changes.
+    private float arrangedFor = float.NaN;
+
     protected override void Arrange(Vector2 size)
     {
-        if (box == null || title == null || text == null) return;
+        if (box == null || title == null || text == null || size.X == arrangedFor) return;
+        arrangedFor = size.X;
         float width = MathF.Min(designed.X, size.X - 2f * Margin);
         float textWidth = width - left - 48f;
         var boxSize = designed;
