@@ -283,7 +283,13 @@ public static class MirvoGame
         ui.undoButton = UIFactory.CreateButton(level.transform, "UndoButton", "Undo", 44f);
         ui.undoButton.Rect().Place(UIAnchor.TopRight, new Vector2(-480f, -28f), new Vector2(200f, 96f));
         ui.undoButton.onClick += restart.UndoButton;
-        Mirvo.Game.Hints.HintController.Build(world, root, level.transform);
+        var hintController = Mirvo.Game.Hints.HintController.Build(world, root, level.transform);
+        var levelBar = level.gameObject.AddComponent<LevelBarArranger>();
+        levelBar.card = backing.Rect();
+        levelBar.levelText = ui.levelText.Rect();
+        levelBar.moves = moves.Rect();
+        levelBar.buttons = new[] { ui.pauseButton.Rect(), ui.resetButton.Rect(), ui.undoButton.Rect() };
+        levelBar.hintBox = hintController.messageBox?.GetComponent<RectTransform>();
 
         var pauseCanvas = UIFactory.CreateCanvas(world, "PauseCanvas", 20, root.transform);
         var pause = pauseCanvas.gameObject.AddComponent<PauseMenu>();
@@ -307,6 +313,8 @@ public static class MirvoGame
         pause.options.Close();
         panel.firstSelected = continueButton;
         panel.onBack += pause.ContinueButtonClicked;
+        // Start opened the pause (the level's key); on the open panel it closes it again.
+        panel.startGoesBack = true;
         pause.panel = panel;
         panel.Hide();
         ui.pauseMenu = pause;

@@ -20,10 +20,26 @@ public sealed class Canvas : Component
     /// <summary>Order in which canvases were switched on, to keep equal sort orders stable.</summary>
     internal long registration;
 
+    /// <summary>
+    /// The scale a narrow window still gets, so that text made 28 reference pixels high
+    /// (the smallest the game uses) stays 14 screen pixels: a narrow window then shows less
+    /// than the reference width, and layouts that care arrange themselves for it.
+    /// </summary>
+    public const float ReadableScale = 0.5f;
+
     public static float ScaleFor(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return 0f;
-        return MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        float fit = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        // Never more than the height allows: a low window keeps everything in it.
+        return MathF.Max(fit, MathF.Min(ReadableScale, screenHeight / ReferenceHeight));
+    }
+
+    /// <summary>The window's size in reference pixels at its scale: the reference screen, or narrower.</summary>
+    public static System.Numerics.Vector2 ReferenceSizeOf(int screenWidth, int screenHeight)
+    {
+        float s = ScaleFor(screenWidth, screenHeight);
+        return s > 0f ? new System.Numerics.Vector2(screenWidth / s, screenHeight / s) : new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
     }
 
     protected override void OnEnable() => world.ui.Register(this);

@@ -20,6 +20,12 @@ public sealed class RectTransform : Component
     /// <summary>Size beyond the anchors' rectangle, reference pixels: the whole size when the anchors meet.</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// When set, a fixed width never passes the parent's less this margin on each side
+    /// (reference pixels): a box made for the reference screen narrows in a narrow window.
+    /// </summary>
+    public float? fitMargin;
+
     /// <summary>Screen pixels, as laid out at the start of this frame (and again before drawing).</summary>
     public ScreenRect rect { get; internal set; }
 
@@ -29,6 +35,13 @@ public sealed class RectTransform : Component
         anchorMin = anchorMax = pivot = anchor;
         anchoredPosition = position;
         sizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Keeps a fixed width inside the parent, less <paramref name="margin"/> each side.</summary>
+    public RectTransform FitWidth(float margin = 24f)
+    {
+        fitMargin = margin;
         return this;
     }
 
@@ -51,6 +64,7 @@ public sealed class RectTransform : Component
         var aMin = pMin + pSize * anchorMin;
         var aMax = pMin + pSize * anchorMax;
         var size = aMax - aMin + sizeDelta * scale;
+        if (fitMargin is float m && anchorMin.X == anchorMax.X) size.X = MathF.Max(0f, MathF.Min(size.X, pSize.X - 2f * m * scale));
         var pivotPoint = aMin + (aMax - aMin) * pivot + anchoredPosition * scale;
         var min = pivotPoint - size * pivot;
         return new ScreenRect(min.X, min.Y, size.X, size.Y);

@@ -41,6 +41,15 @@ public sealed partial class UISystem
     private void AddFocusFrame(DrawList list, ref UINode n)
     {
         float w = focusFrameWidth * n.scale;
+        // A soft halo round the frame, so the focus reads on any colour of button, not as a tint alone.
+        float g = 3f * w;
+        ref var halo = ref list.Add();
+        halo.kind = DrawKind.Rectangle;
+        halo.position = new System.Numerics.Vector2(n.rect.x - g, n.rect.y - g);
+        halo.size = new System.Numerics.Vector2(n.rect.width + 2f * g, n.rect.height + 2f * g);
+        halo.outline = MathF.Max(1f, 2f * w);
+        halo.cornerRadius = 4f * w;
+        halo.color = focusFrameColor.WithAlpha(focusFrameColor.a * n.alpha * 0.35f);
         ref var c = ref list.Add();
         c.kind = DrawKind.Rectangle;
         c.position = new System.Numerics.Vector2(n.rect.x - w, n.rect.y - w);

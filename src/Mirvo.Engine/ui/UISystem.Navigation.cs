@@ -41,9 +41,10 @@ public sealed partial class UISystem
         panelNodes[panelNodeCount++] = index;
     }
 
-    private void HandleNavigation()
+    /// <summary>The top-most interactable panel; a panel losing the top keeps its widget for when it is uncovered.</summary>
+    private void FindActivePanel()
     {
-        navigationConsumed = false;
+        var was = activePanel;
         activePanel = null;
         for (int i = panelNodeCount - 1; i >= 0; i--)
         {
@@ -52,25 +53,34 @@ public sealed partial class UISystem
             activePanel = n.panel;
             break;
         }
+        if (was == activePanel || was == null || was.isDestroyed) return;
+        if (focused != null && PanelOf(focused) == was) was.lastFocused = focused;
+    }
+
+    private void HandleNavigation()
+    {
+        navigationConsumed = false;
         if (focused != null && (!InScope(focused) || !focused.isInteractable))
         {
             // Keep a widget the pointer pressed outside any panel; drop one whose panel lost the focus.
             if (!focused.isActiveAndEnabled || activePanel != null) focused = null;
         }
         if (activePanel == null) return;
+        PlaceOpeningFocus(activePanel);
 
         var input = world.input;
+        bool ownKeys = activePanel.readsOwnKeys;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool tab = input.GetKeyDown(Key.Tab);
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
-        bool back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
+        bool submit = (!ownKeys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) || input.GetGamepadButtonDown(GamepadButton.South);
+        bool back = (!ownKeys && input.GetKeyDown(Key.Escape)) || input.GetGamepadButtonDown(GamepadButton.East)
+            || (activePanel.startGoesBack && input.GetGamepadButtonDown(GamepadButton.Start));
         var step = DirectionStep(input);
 
         if (tab || step != Vector2.Zero)
         {
             if (focused == null || !InScope(focused))
             {
-                // The first key only shows where the focus is.
                 var first = activePanel.firstSelected;
                 SetFocus(first != null && InScope(first) && first.isInteractable ? first : FirstInScope(), true);
                 if (focused != null) navigationConsumed = true;
@@ -107,6 +117,32 @@ public sealed partial class UISystem
         }
     }
 
+    /// <summary>
+    /// A panel without the focus takes it at once, shown, so Enter presses without an arrow
+    /// first: the widget it had before it was covered, else its first. A first widget shown
+    /// but not pressable yet (a button an animation unlocks) is waited for, so Enter does not
+    /// land on a neighbour meanwhile; an arrow or Tab still reaches the others.
+    /// </summary>
+    private void PlaceOpeningFocus(UIPanel panel)
+    {
+        if (focused != null) return;
+        var back = panel.lastFocused;
+        panel.lastFocused = null;
+        if (back != null && back.isInteractable && InScope(back))
+        {
+            SetFocus(back, true);
+            return;
+        }
+        var first = panel.firstSelected;
+        if (first != null && InScope(first))
+        {
+            if (first.isInteractable) SetFocus(first, true);
+            return;
+        }
+        var any = FirstInScope();
+        if (any != null) SetFocus(any, true);
+    }
+
     /// <summary>This frame's step of the arrows, d-pad or left stick: at the first press, then repeating while held.</summary>
     private Vector2 DirectionStep(InputState input)
     {
@@ -138,13 +174,16 @@ public sealed partial class UISystem
         return dir;
     }
 
-    private bool InScope(UISelectable s)
+    private bool InScope(UISelectable s) => activePanel != null && PanelOf(s) == activePanel;
+
+    /// <summary>The panel the widget lies in as of the last layout; null outside every panel or when not laid out.</summary>
+    private UIPanel? PanelOf(UISelectable s)
     {
         for (int i = 0; i < nodeCount; i++)
         {
-            if (nodes[i].obj == s.gameObject) return nodes[i].panel == activePanel && activePanel != null;
+            if (nodes[i].obj == s.gameObject) return nodes[i].panel;
         }
-        return false;
+        return null;
     }
 
     private bool IsCandidate(ref UINode n) =>

@@ -68,8 +68,10 @@ public sealed partial class UISystem
             pressed = under;
             if (pressed != null)
             {
-                // The pointer takes the focus along, but shows no focus frame: that is for the keys.
-                SetFocus(pressed, false);
+                // The pointer takes the focus along; shown inside a panel, where the keys go on from it.
+                // A press outside the open panel leaves the panel its focus.
+                bool inPanel = InScope(pressed);
+                if (inPanel || activePanel == null) SetFocus(pressed, inPanel);
                 pressed.OnPointerDown(pos);
             }
             pointerConsumed = pressOnUI;
@@ -93,8 +95,16 @@ public sealed partial class UISystem
             if (pressed != null && pressed.isActiveAndEnabled) pressed.OnDrag(pos);
         }
 
+        var wasHovered = hovered;
         hovered = isTouch ? (pressFinger != NoFinger ? under : null) : under;
+        // Moving onto a widget of the panel takes the focus there, so the mouse and the keys show one
+        // widget. Only a pointer that moved: a panel opening under a resting mouse keeps its first widget.
+        bool moved = present && pos != lastPointerPosition;
+        if (present) lastPointerPosition = pos;
+        if (moved && hovered != null && hovered != wasHovered && pressed == null && InScope(hovered)) SetFocus(hovered, true);
     }
+
+    private Vector2 lastPointerPosition = new(float.NaN, float.NaN);
 
     /// <summary>Follows the finger that pressed; with none pressing, a finger that touched down this frame.</summary>
     private bool ReadTouch(InputState input, out Vector2 pos, out bool down, out bool up, out bool canceled)

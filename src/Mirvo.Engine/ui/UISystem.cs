@@ -35,6 +35,7 @@ public sealed partial class UISystem
     internal void ProcessInput()
     {
         Layout();
+        FindActivePanel();
         HandlePointer();
         HandleNavigation();
         ApplyStates();
@@ -84,6 +85,7 @@ public sealed partial class UISystem
         node.hitTarget = false;
         RectTransform? rt = null;
         UISelectable? selectable = null;
+        UIScaleToFit? fit = null;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -102,6 +104,9 @@ public sealed partial class UISystem
                 case UIPanel p:
                     node.panel = p;
                     break;
+                case UIScaleToFit f:
+                    fit = f;
+                    break;
                 case UISelectable s:
                     selectable = s;
                     break;
@@ -115,6 +120,11 @@ public sealed partial class UISystem
         {
             node.rect = rt.Compute(parent.rect, node.scale);
             rt.rect = node.rect;
+        }
+        if (fit != null) node.scale *= fit.FactorFor(node.rect, node.scale);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UIArranger arranger && arranger.live && node.scale > 0f) Arrange(arranger, node.rect.size / node.scale);
         }
         if (selectable != null)
         {
@@ -137,6 +147,12 @@ public sealed partial class UISystem
             if (HasLiveCanvas(child)) continue;
             Visit(child, ref node, false);
         }
+    }
+
+    private static void Arrange(UIArranger arranger, Vector2 size)
+    {
+        try { arranger.Arrange(size); }
+        catch (Exception e) { Log.Error($"Arranging {arranger} failed.", e); }
     }
 
     private static bool HasLiveCanvas(GameObject obj)

@@ -39,6 +39,15 @@ public partial class CameraController : Component
     /// the top bar's buttons reach 124 down, the hint bar 124 up, and a little air.
     /// </summary>
     public const float InterfaceBand = 140f;
+    /// <summary>
+    /// On a narrow window the level's card (name, lives, moves) shares the top edge with the
+    /// buttons and reaches 266 down, and the hint's line stands above the Hint button.
+    /// </summary>
+    public const float NarrowInterfaceBand = 280f;
+
+    /// <summary>The band kept clear at the top and bottom, reference pixels, for a window of this size.</summary>
+    public static float InterfaceBandFor(int width, int height) =>
+        Canvas.ReferenceSizeOf(width, height).X < Mirvo.Game.UI.LevelBarArranger.NarrowWidth ? NarrowInterfaceBand : InterfaceBand;
 
     private Camera? cam;
     private bool hasField;
@@ -113,7 +122,7 @@ public partial class CameraController : Component
         {
             int w = world.screen.width, h = world.screen.height;
             if (w <= 0 || h <= 0) return 0f;
-            return Math.Clamp(InterfaceBand * Canvas.ScaleFor(w, h) / h, 0f, 0.3f);
+            return Math.Clamp(InterfaceBandFor(w, h) * Canvas.ScaleFor(w, h) / h, 0f, 0.3f);
         }
     }
 

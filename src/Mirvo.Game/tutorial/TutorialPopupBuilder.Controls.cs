@@ -34,7 +34,7 @@ public static partial class TutorialPopupBuilder
                 Icon(box, TutorialArt.Mouse(1), new Vector2(-100f, 5f));
                 Word(box, "right-drag", new Vector2(45f, 5f));
                 Icon(box, TutorialArt.Fingers(2, drag: true), new Vector2(-100f, -100f));
-                Word(box, "two-finger drag", new Vector2(45f, -100f), 26f);
+                Word(box, "two-finger drag", new Vector2(45f, -100f), 28f);
                 break;
             case ControlsPicture.Reset:
                 KeyCap(box, "{cap:restart}", new Vector2(-70f, 40f), new Vector2(72f, 66f));

@@ -66,7 +66,7 @@ public static partial class TutorialPopupBuilder
         {
             // No picture: the box shrinks round its words, leaving no empty half.
             (width, textHeight) = TextBlock(step.title, step.text);
-            boxSize = new Vector2(width + 96f, 98f + textHeight + 12f + 88f + 22f);
+            boxSize = new Vector2(width + 96f, BoxHeightFor(textHeight));
         }
         box.Rect().Place(UIAnchor.Bottom, new Vector2(0f, 16f), boxSize);
         if (hasPicture)
@@ -86,25 +86,51 @@ public static partial class TutorialPopupBuilder
         var ok = UIFactory.CreateButton(box.transform, "OkButton", "OK", 46f);
         ok.Rect().Place(UIAnchor.BottomRight, new Vector2(-32f, 22f), new Vector2(220f, 88f));
         popup.button = ok;
+        var arranger = popupRect.gameObject.AddComponent<TutorialPopupArranger>();
+        arranger.box = box.Rect();
+        arranger.text = text.Rect();
+        arranger.title = title.Rect();
+        arranger.words = step.text;
+        arranger.left = left;
+        arranger.designed = boxSize;
+        arranger.minHeight = hasPicture ? BoxHeight : 0f;
+        // The popup reads Enter, Space and Escape itself, on their release; the pad's A and B go through the panel.
+        var panel = popupRect.gameObject.AddComponent<UIPanel>();
+        panel.firstSelected = ok;
+        panel.readsOwnKeys = true;
+        panel.onBack += popup.Clicked;
         return popup;
     }
+
+    private const float TextGlyph = 0.46f;
 
     /// <summary>
     /// The width and height, in reference pixels, a picture-less popup's title and text
     /// take: wide enough for the title and the OK button, lines of at most 1100, at the
-    /// font's average glyph width (about half its size).
+    /// font's average glyph width (about half its size for the title's capitals, a little
+    /// less for running text; Inter's is nearer 0.4, so a line is never short).
     /// </summary>
     public static (float width, float textHeight) TextBlock(string title, string text)
     {
-        const float glyph = 0.52f, textSize = 32f, titleSize = 50f, lineHeight = 42f;
+        const float glyph = 0.52f, textSize = 32f, titleSize = 50f;
         float titleWidth = title.Length * titleSize * glyph;
         float textWidth = 0f;
-        foreach (var line in text.Split('\n')) textWidth = MathF.Max(textWidth, line.Length * textSize * glyph);
+        foreach (var line in text.Split('\n')) textWidth = MathF.Max(textWidth, line.Length * textSize * TextGlyph);
         float width = Math.Clamp(MathF.Max(titleWidth, MathF.Min(textWidth, 1100f)), 460f, BoxWidth - 96f);
-        int lines = 0;
-        foreach (var line in text.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(line.Length * textSize * glyph / width));
-        return (width, MathF.Max(lineHeight, lines * lineHeight + 8f));
+        return (width, TextHeight(text, width));
     }
+
+    /// <summary>The height the popup's text takes at a width, by the same estimate of its glyphs.</summary>
+    public static float TextHeight(string text, float width)
+    {
+        const float textSize = 32f, lineHeight = 42f;
+        int lines = 0;
+        foreach (var line in text.Split('\n')) lines += Math.Max(1, (int)MathF.Ceiling(line.Length * textSize * TextGlyph / MathF.Max(1f, width)));
+        return MathF.Max(lineHeight, lines * lineHeight + 8f);
+    }
+
+    /// <summary>The box's height for a text of this height: title, text, the OK button's row.</summary>
+    public static float BoxHeightFor(float textHeight) => 98f + textHeight + 12f + 88f + 22f;
 
     // The level arrow: an object that follows its target, and the drawn arrow as its child.
     private static GameObject BuildArrow(World world)

@@ -46,6 +46,8 @@ public static class MainMenuBuilder
             parts.options = BuildOptions(root.transform, parts);
             parts.help = BuildHelp(root.transform, parts);
             parts.credits = BuildCredits(root.transform, parts);
+            // The options' rows are laid out for a wide window; a narrow one shrinks them whole.
+            parts.options.AddComponent<UIScaleToFit>().designSize = new Vector2(1300f, 1080f);
 
             var version = UIFactory.CreateLabel(root.transform, "VersionText", "", 28f, TextAnchor.LowerRight);
             version.Rect().Place(UIAnchor.BottomRight, new Vector2(-24f, 16f), new Vector2(600f, 40f));
@@ -134,7 +136,7 @@ public static class MainMenuBuilder
     private static UILabel Heading(Transform parent, string text)
     {
         var label = UIFactory.CreateLabel(parent, "Heading", text, 72f);
-        label.Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(1200f, 110f));
+        label.Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(1200f, 110f)).FitWidth();
         return label;
     }
 
@@ -156,6 +158,12 @@ public static class MainMenuBuilder
         parts.creditsButton = Button(panel.transform, "CreditsButton", "Credits", UIAnchor.Center, new Vector2(260f, y -= 120f), new Vector2(440f, 96f));
         parts.quitButton = Button(panel.transform, "QuitButton", "Quit", UIAnchor.Center, new Vector2(260f, y - 120f), new Vector2(440f, 96f));
         panel.firstSelected = parts.playButton;
+        title.Rect().FitWidth();
+        overlay.AddComponent<TitleArranger>().buttons = new[]
+        {
+            parts.playButton.Rect(), parts.levelsButton.Rect(), parts.optionsButton.Rect(),
+            parts.helpButton.Rect(), parts.creditsButton.Rect(), parts.quitButton.Rect(),
+        };
         return overlay;
     }
 
@@ -213,8 +221,10 @@ public static class MainMenuBuilder
     {
         var page = UIFactory.CreateRect(parent, "HelpPage" + number).Stretch(top: 180f, bottom: 240f);
         HelpPictures.Row(page.transform, new Vector2(0f, 90f), cells);
-        var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f);
-        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -110f), new Vector2(1600f, 140f));
+        var text = UIFactory.CreateLabel(page.transform, "Caption", caption, 40f, TextAnchor.UpperCenter);
+        // A narrow window wraps the two lines into more, downwards.
+        text.wrap = true;
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, -130f), new Vector2(1600f, 240f)).FitWidth();
         return page.gameObject;
     }
 
@@ -235,8 +245,8 @@ public static class MainMenuBuilder
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f));
-        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(900f, 360f)).FitWidth();
+        UIFactory.CreateLabel(box.transform, "Question", "Quit Mirvo?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -50f), new Vector2(800f, 90f)).FitWidth();
         quit = Button(box.transform, "QuitYesButton", "Quit", UIAnchor.Bottom, new Vector2(-200f, 50f), new Vector2(340f, 100f));
         stay = Button(box.transform, "QuitNoButton", "Stay", UIAnchor.Bottom, new Vector2(200f, 50f), new Vector2(340f, 100f));
         // Escape then Enter leaves: whoever asked to quit meant it. Escape again stays.
@@ -250,10 +260,10 @@ public static class MainMenuBuilder
         dim.Rect().Stretch();
         var panel = dim.gameObject.AddComponent<UIPanel>();
         var box = UIFactory.CreateImage(panel.transform, "Box", UIFactory.PanelColor, 28f);
-        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(1100f, 520f));
-        UIFactory.CreateLabel(box.transform, "Question", "Played before?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -40f), new Vector2(1000f, 90f));
+        box.Rect().Place(UIAnchor.Center, Vector2.Zero, new Vector2(1100f, 520f)).FitWidth();
+        UIFactory.CreateLabel(box.transform, "Question", "Played before?", 64f).Rect().Place(UIAnchor.Top, new Vector2(0f, -40f), new Vector2(1000f, 90f)).FitWidth();
         var text = UIFactory.CreateLabel(box.transform, "Explanation", "Skip the introductory levels and open\nthe four branches that follow them?", 42f);
-        text.Rect().Place(UIAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 140f));
+        text.Rect().Place(UIAnchor.Center, new Vector2(0f, 20f), new Vector2(1000f, 140f)).FitWidth();
         yes = Button(box.transform, "SkipDemoYesButton", "Skip them", UIAnchor.Bottom, new Vector2(-240f, 50f), new Vector2(400f, 100f));
         no = Button(box.transform, "SkipDemoNoButton", "Play them", UIAnchor.Bottom, new Vector2(240f, 50f), new Vector2(400f, 100f));
         panel.firstSelected = no;

@@ -22,12 +22,20 @@ public class TitleStage : Component
     /// <summary>Where the slime stands in the layout, under the title and left of the buttons.</summary>
     public static readonly Vector2 SlimeAt = new(-4.2f, -0.35f);
     public const float SlimeScale = 1.5f;
+    /// <summary>Below this width in reference pixels the title is laid out narrow: buttons down the middle, the ledge under them.</summary>
+    public const float NarrowWidth = 1400f;
+    /// <summary>How far the stage moves on a narrow window: the slime to the bottom, nearer the middle.</summary>
+    public static readonly Vector2 NarrowShift = new(3.4f, -2.7f);
+
+    public static bool IsNarrow(float referenceWidth) => referenceWidth < NarrowWidth;
 
     /// <summary>The slime's animation; the same one the level's player carries.</summary>
     public MirvoAnimation? slime;
     private SpriteRenderer[] lava = Array.Empty<SpriteRenderer>();
     private Sprite[] lavaLoop = Array.Empty<Sprite>();
     private SpriteRenderer? lavaGlow, goalGlow;
+    private Transform? pipeTop;
+    private static readonly Vector2 PipeTopAt = new(0f, 3.6f);
 
     public static TitleStage Build(World world, Transform? parent = null)
     {
@@ -63,7 +71,7 @@ public class TitleStage : Component
         goalGlow = Glow(w, t, "GoalGlow", new Vector2(-1f, floorY + 0.2f), new Vector2(1.8f, 1.8f), new Color(1f, 0.92f, 0.5f, 0.6f));
 
         // A pipe runs along the top behind the title and one comes down the left side.
-        Pipe(w, t, "PipeTop", PipeArt.Straight(), new Vector2(0f, 3.6f), 90f);
+        pipeTop = Pipe(w, t, "PipeTop", PipeArt.Straight(), PipeTopAt, 90f);
         Pipe(w, t, "PipeLeft", PipeArt.Straight(), new Vector2(-8.2f, -6f), 0f);
 
         // The slime stands on its own object, so the rig's breathing and looking about play as in a level.
@@ -97,7 +105,7 @@ public class TitleStage : Component
         return look;
     }
 
-    private static void Pipe(World w, Transform parent, string name, Sprite picture, Vector2 at, float degrees)
+    private static Transform Pipe(World w, Transform parent, string name, Sprite picture, Vector2 at, float degrees)
     {
         var obj = w.CreateObject(name, parent);
         obj.transform.localPosition = new Vector3(at, 0f);
@@ -106,6 +114,7 @@ public class TitleStage : Component
         look.sprite = picture;
         look.sortingLayer = SortingLayers.Background;
         look.sortingOrder = -50;
+        return obj.transform;
     }
 
     protected override void LateUpdate()
@@ -115,7 +124,10 @@ public class TitleStage : Component
         {
             var at = cam.transform.position;
             float k = cam.orthographicSize / LayoutHalfHeight;
-            transform.position = new Vector3(at.X, at.Y, 0f);
+            var shift = IsNarrow(Canvas.ReferenceSizeOf(world.screen.width, world.screen.height).X) ? NarrowShift : Vector2.Zero;
+            transform.position = new Vector3(at.X + shift.X * k, at.Y + shift.Y * k, 0f);
+            // The pipe along the top stays at the top.
+            if (pipeTop != null) pipeTop.localPosition = new Vector3(PipeTopAt - shift, 0f);
             transform.localScale = new Vector3(k, k, 1f);
         }
         // The same loop and rate as the level's lava, on the game's clock.

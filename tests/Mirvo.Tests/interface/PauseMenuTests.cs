@@ -65,6 +65,37 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_pause_panel_opens_on_continue_and_answers_the_keys_and_the_pad()
+    {
+        using var level = new InterfaceLevel("@..");
+        var ui = level.f.world.ui;
+        var input = level.host.input;
+        level.host.TapKey(Key.Escape);
+        Assert.Equal("ContinueButton", ui.focused?.name);
+        level.host.TapKey(Key.Enter);
+        Assert.False(level.ui.pauseMenu!.isOpen);
+        Assert.Equal(States.Alive, level.f.player.state);
+
+        // The mouse resting on the pause button does not take the focus from Continue.
+        level.Click("PauseButton");
+        // The panel the click opened takes the focus in the next frame.
+        level.host.Frames(1);
+        Assert.Equal("ContinueButton", ui.focused?.name);
+        input.gamepadConnected = true;
+        foreach (var button in new[] { GamepadButton.DPadDown, GamepadButton.Start })
+        {
+            input.SetGamepadButton(button, true);
+            level.host.Frames(1);
+            input.SetGamepadButton(button, false);
+            level.host.Frames(1);
+            if (button == GamepadButton.DPadDown) Assert.Equal("ResetLevelButton", ui.focused?.name);
+        }
+        Assert.False(level.ui.pauseMenu.isOpen);
+        Assert.Equal(0, level.f.Count(ResetLevel));
+        Assert.Equal(new[] { GamePaused, GameUnpaused, GamePaused, GameUnpaused }, level.f.Types(GamePaused, GameUnpaused));
+    }
+
+    [Fact]
     public void Escape_does_not_pause_a_won_level()
     {
         using var level = new InterfaceLevel("@..");

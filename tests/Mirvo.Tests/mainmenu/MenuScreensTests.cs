@@ -25,7 +25,7 @@ public class MenuScreensTests : IDisposable
         run.data.lastPlayedLevel = "0-02";
         var loaded = new List<string>();
         run.host.world.scenes.sceneLoaded += (scene, _) => loaded.Add(scene.name);
-        run.host.TapKey(Key.Tab);
+        run.host.Frames(1);
         Assert.Equal("PlayButton", run.host.world.ui.focused?.name);
         run.host.TapKey(Key.Enter);
         run.host.Frames(20);

@@ -79,7 +79,7 @@ public class OptionsTests : IDisposable
         int raised = 0;
         void Count() => raised++;
         Menu.AudioOptionsUpdated += Count;
-        run.host.TapKey(Key.Tab);
+        run.host.Frames(1);
         Assert.Equal("SfxSlider", run.host.world.ui.focused?.name);
         run.host.TapKey(Key.Left);
         Assert.Equal(0.9f, run.data.sfxVolume, 4);

@@ -107,6 +107,24 @@ public class LevelWonPanelTests
     }
 
     [Fact]
+    public void Enter_waits_for_next_to_unlock_then_the_keys_reach_retry()
+    {
+        using var w = new WonLevel();
+        var ui = w.level.f.world.ui;
+        w.Win();
+        Assert.True(w.host.FramesUntil(() => w.panel.isShown, 200) > 0);
+        w.host.TapKey(Key.Enter);
+        Assert.Null(ui.focused);
+        Assert.False(w.panel.likedToggle!.isOn);
+        Assert.True(w.host.FramesUntil(() => ui.focused == w.panel.nextLevelButton, 100) > 0);
+        w.host.TapKey(Key.Down);
+        Assert.Equal("RetryButton", ui.focused?.name);
+        w.host.TapKey(Key.Enter);
+        Assert.False(w.panel.isShown);
+        Assert.True(w.host.FramesUntil(() => w.level.f.Count(LevelBeingReset) > 0, 100) > 0);
+    }
+
+    [Fact]
     public void Next_level_runs_one_hand_over_however_often_it_is_clicked_and_the_new_level_starts_clean()
     {
         using var w = new WonLevel();

@@ -203,7 +203,9 @@ public class TutorialControllerTests
     [InlineData(Key.Space)]
     [InlineData(Key.Escape)]
     [InlineData(Key.None)]
-    public void Showing_pauses_and_the_OK_button_or_a_key_unpauses_without_the_pause_menu(Key key)
+    [InlineData(Key.None, GamepadButton.South)]
+    [InlineData(Key.None, GamepadButton.East)]
+    public void Showing_pauses_and_the_OK_button_or_a_key_unpauses_without_the_pause_menu(Key key, GamepadButton pad = GamepadButton.Count)
     {
         using var level = new InterfaceLevel("@..");
         var gm = level.f.gm;
@@ -214,11 +216,21 @@ public class TutorialControllerTests
         Assert.Equal(GameState.Paused, gm.gameState);
         Assert.Equal(States.Suspended, level.f.player.state);
         Assert.True(gm.cameraController!.focused);
+        level.host.Frames(1);
+        Assert.Same(popup.button, level.f.world.ui.focused);
         // The clear cover keeps the level's buttons from being pressed meanwhile.
         level.Click("PauseButton");
         Assert.False(level.ui.pauseMenu!.isOpen);
 
-        if (key == Key.None) level.Click(popup.button!);
+        if (pad != GamepadButton.Count)
+        {
+            level.host.input.gamepadConnected = true;
+            level.host.input.SetGamepadButton(pad, true);
+            level.host.Frames(1);
+            level.host.input.SetGamepadButton(pad, false);
+            level.host.Frames(1);
+        }
+        else if (key == Key.None) level.Click(popup.button!);
         else level.host.TapKey(key);
         level.host.Frames(1);
         Assert.False(popup.isShown);

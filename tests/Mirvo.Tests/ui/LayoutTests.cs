@@ -17,7 +17,31 @@ public class LayoutTests
         { 800, 450, new[] { 8.333f, 400f, 125f, 41.667f }, new[] { 700f, 16.667f, 83.333f, 33.333f }, new[] { 316.667f, 225f, 166.667f, 83.333f }, new[] { 320.833f, 229.167f, 158.333f, 75f } },
         // Wider than 16:9: the scale follows the height, the corners stay in the corners.
         { 2560, 1080, new[] { 20f, 960f, 300f, 100f }, new[] { 2320f, 40f, 200f, 80f }, new[] { 1080f, 540f, 400f, 200f }, new[] { 1090f, 550f, 380f, 180f } },
+        // Narrow: the scale stays at a half, so text stays readable; the reference width no longer fits.
+        { 480, 720, new[] { 10f, 660f, 150f, 50f }, new[] { 360f, 20f, 100f, 40f }, new[] { 140f, 360f, 200f, 100f }, new[] { 145f, 365f, 190f, 90f } },
     };
+
+    [Fact]
+    public void In_a_narrow_window_a_fitted_width_stays_inside_and_a_screen_made_wider_shrinks_whole()
+    {
+        using var f = new UIFixture(480, 720);
+        var root = f.canvas.transform;
+        var fitted = UIFactory.CreateRect(root, "Fitted").Place(UIAnchor.Center, Vector2.Zero, new Vector2(1200f, 100f)).FitWidth(24f);
+        var unfitted = UIFactory.CreateRect(root, "Unfitted").Place(UIAnchor.Center, Vector2.Zero, new Vector2(1200f, 100f));
+        var screen = UIFactory.CreateRect(root, "Screen").Stretch();
+        screen.gameObject.AddComponent<UIScaleToFit>().designSize = new Vector2(1300f, 1080f);
+        var label = UIFactory.CreateLabel(screen.transform, "Words", "Effects volume", 44f);
+        label.Rect().Place(UIAnchor.Center, new Vector2(-300f, 0f), new Vector2(520f, 72f));
+        f.host.Frames(1);
+
+        AssertRect(new[] { 12f, 335f, 456f, 50f }, fitted.rect);
+        Assert.Equal(600f, unfitted.rect.width, 2);
+        // 960 reference pixels of room for 1300: everything under the screen at 960/1300 of the scale.
+        float k = 0.5f * 960f / 1300f;
+        AssertRect(new[] { 240f - (300f + 260f) * k, 360f - 36f * k, 520f * k, 72f * k }, label.Rect().rect);
+        var text = f.Draw().Single(c => c.kind == DrawKind.Text);
+        Assert.Equal(44f * k, text.fontSize, 2);
+    }
 
     [Theory]
     [MemberData(nameof(Windows))]

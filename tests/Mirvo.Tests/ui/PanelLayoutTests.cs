@@ -26,7 +26,22 @@ public class PanelLayoutTests
         foreach (var e in elements) output.WriteLine(e.ToString());
         Assert.NotEmpty(elements);
         var faults = InterfaceElements.Faults(elements, width, height, allowed);
+        faults.AddRange(SmallText(root, width, height));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Every text the interface draws now less than 14 screen pixels high, whatever scales it.</summary>
+    private static IEnumerable<string> SmallText(Transform root, int width, int height)
+    {
+        const float readable = 14f;
+        var list = new DrawList();
+        root.gameObject.world.ui.Describe(list);
+        for (int i = 0; i < list.count; i++)
+        {
+            var c = list[i];
+            if (c.kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.text)) continue;
+            if (c.fontSize < readable - 0.01f) yield return $"\"{c.text}\" is {c.fontSize:0.#} px high at {width}×{height}";
+        }
     }
 
     private static InterfaceLevel Level(int width, int height)
@@ -63,13 +78,25 @@ public class PanelLayoutTests
         AssertLaidOut(level.f.world.Find("LevelCanvas")!.transform, width, height);
     }
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void No_button_covers_the_board_of_a_tall_level(int width, int height)
+    public static TheoryData<int, int, bool> WindowsAndShapes()
     {
-        // Eleven rows: the height, not the zoom setting, decides the view.
-        var rows = Enumerable.Repeat("....", 11).ToArray();
-        rows[5] = ".@..";
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (480, 720) })
+        {
+            data.Add(w, h, true);
+            data.Add(w, h, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAndShapes))]
+    public void Neither_the_card_nor_a_button_covers_the_board(int width, int height, bool tall)
+    {
+        // Eleven rows, or sixteen columns: the height or the width decides the view, not the zoom setting.
+        string[] rows = tall
+            ? Enumerable.Repeat("....", 11).Select((r, i) => i == 5 ? ".@.." : r).ToArray()
+            : Enumerable.Repeat("................", 4).Select((r, i) => i == 1 ? "......@........." : r).ToArray();
         using var level = new InterfaceLevel(rows);
         level.f.world.screen.width = width;
         level.f.world.screen.height = height;
@@ -82,10 +109,15 @@ public class PanelLayoutTests
         var b = cam.WorldToScreenPoint(map.CellWorldPosition(range.max) + new System.Numerics.Vector3(0.5f, 0.5f, 0f));
         var board = new InterfaceElements.Element("Board", new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
         output.WriteLine(board.ToString());
-        var buttons = level.f.world.Find("LevelCanvas")!.GetComponentsInChildren<UIButton>()
-            .Select(u => new InterfaceElements.Element(u.gameObject.name, u.rect)).ToList();
-        Assert.Contains(buttons, e => e.name == "HintButton");
-        var faults = InterfaceElements.Faults(buttons.Append(board).ToList(), width, height).Where(f => f.Contains("Board")).ToList();
+        var canvas = level.f.world.Find("LevelCanvas")!.transform;
+        var elements = InterfaceElements.Under(canvas);
+        // The card is a plain backing, so it is taken by its rectangle.
+        var card = canvas.Find("LevelInfoBacking")!.gameObject.GetComponent<RectTransform>()!.rect;
+        elements.Add(new InterfaceElements.Element("LevelInfoBacking", card));
+        foreach (var e in elements) output.WriteLine(e.ToString());
+        Assert.Contains(elements, e => e.name == "HintButton");
+        Assert.Contains(elements, e => e.name == "MoveCounter");
+        var faults = InterfaceElements.Faults(elements.Append(board).ToList(), width, height).Where(f => f.Contains("Board")).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -128,6 +160,29 @@ public class PanelLayoutTests
         run.host.Frames(2);
         run.game.world.ui.Layout();
         AssertLaidOut(run.menu.menuOverlay!.transform, width, height);
+
+        // The slime and the ledge under it, from the world, are framed and clear of the words and buttons.
+        var world = run.game.world;
+        var cam = world.mainCamera!;
+        var slime = world.Find("Slime")!.transform.position;
+        float k = cam.orthographicSize / TitleStage.LayoutHalfHeight;
+        InterfaceElements.Element OnScreen(string name, System.Numerics.Vector3 centre, float halfWidth, float halfHeight)
+        {
+            var lo = cam.WorldToScreenPoint(centre - new System.Numerics.Vector3(halfWidth, halfHeight, 0f));
+            var hi = cam.WorldToScreenPoint(centre + new System.Numerics.Vector3(halfWidth, halfHeight, 0f));
+            return new InterfaceElements.Element(name, new ScreenRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
+        }
+        float half = 0.5f * TitleStage.SlimeScale * k;
+        var stage = new List<InterfaceElements.Element>
+        {
+            OnScreen("Slime", slime, half, half),
+            // The floor tile it stands on.
+            OnScreen("Ledge", slime - new System.Numerics.Vector3(0f, half + 0.5f * k, 0f), 0.5f * k, 0.5f * k),
+        };
+        foreach (var e in stage) output.WriteLine(e.ToString());
+        var all = InterfaceElements.Under(run.menu.menuOverlay!.transform).Concat(stage).ToList();
+        var faults = InterfaceElements.Faults(all, width, height).Where(f => f.Contains("Slime") || f.Contains("Ledge")).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
@@ -165,6 +220,37 @@ public class PanelLayoutTests
         level.host.Frames(60);
         level.f.world.ui.Layout();
         AssertLaidOut(level.f.world.Find("PauseCanvas")!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_still_there_panel(int width, int height)
+    {
+        using var level = Level(width, height);
+        var still = level.f.world.Find("StillThereCanvas")!.GetComponent<StillTherePanelController>()!;
+        level.f.gm.timeoutTime = 0.5f;
+        Assert.True(level.host.FramesUntil(() => still.isShown, 200) > 0, "the panel never opened");
+        level.host.Frames(2);
+        level.f.world.ui.Layout();
+        AssertLaidOut(still.panel!.transform, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_quit_question_and_the_offer_to_skip(int width, int height)
+    {
+        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        run.Start();
+        run.game.world.screen.width = width;
+        run.game.world.screen.height = height;
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(run.menu.skipDemoPanel!.transform, width, height);
+        run.Click("SkipDemoNoButton");
+        run.menu.ShowQuitPanel();
+        run.host.Frames(2);
+        run.game.world.ui.Layout();
+        AssertLaidOut(run.menu.quitPanel!.transform, width, height);
     }
 
     // The same panel is the pause menu's.

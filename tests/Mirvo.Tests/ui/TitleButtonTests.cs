@@ -53,7 +53,7 @@ public class TitleButtonTests : IDisposable
     {
         var loaded = new List<string>();
         host.world.scenes.sceneLoaded += (scene, _) => loaded.Add(scene.name);
-        host.TapKey(Key.Tab);
+        host.Frames(1);
         Assert.Equal("PlayButton", host.world.ui.focused?.name);
         host.TapKey(Key.Enter);
         host.Frames(100);

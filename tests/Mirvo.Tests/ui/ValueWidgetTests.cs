@@ -45,7 +45,7 @@ public class ValueWidgetTests
     {
         var (f, slider, below, changes) = Slider();
         using var _f = f;
-        f.Tap(Key.Tab);
+        f.host.Frames(1);
         Assert.Same(slider, f.ui.focused);
         f.Tap(Key.Right);
         f.Tap(Key.Right);
