@@ -103,7 +103,7 @@ internal static unsafe class MouseButtonEvents
     }
 
     /// <summary>Looks names up in a 64-bit ELF file's full symbol table (.symtab), which a stripped library has not.</summary>
-    private static class ElfSymbols
+    internal static class ElfSymbols
     {
         private const int SymbolTable = 2;
 
