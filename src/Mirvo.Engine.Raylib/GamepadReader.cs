@@ -6,14 +6,36 @@ namespace Mirvo.Engine.Raylib;
 using Raylib = Raylib_cs.Raylib;
 using PadButton = Raylib_cs.GamepadButton;
 
-/// <summary>Copies gamepad 0 into the engine's input each frame, buttons by position (raylib's "right face down" is A).</summary>
+/// <summary>
+/// Copies gamepad 0 into the engine's input each frame, buttons by position (raylib's
+/// "right face down" is A), joined by a pad script's buttons when one plays.
+/// </summary>
 internal static class GamepadReader
 {
     private const int Pad = 0;
     /// <summary>Sticks rest a little off centre; below this they count as centred.</summary>
     private const float DeadZone = 0.15f;
 
-    public static void Read(InputState input)
+    private static readonly bool[] held = new bool[(int)Engine.GamepadButton.Count];
+
+    public static void Read(InputState input, PadScript? script)
+    {
+        ReadPad(input);
+        if (script == null)
+        {
+            for (int b = 0; b < held.Length; b++)
+            {
+                if (held[b]) input.PressGamepadButton((Engine.GamepadButton)b);
+                else input.ReleaseGamepadButton((Engine.GamepadButton)b);
+            }
+            return;
+        }
+        script.Apply(input, held);
+        input.gamepadConnected = true;
+        if (input.leftStick == Vector2.Zero) input.leftStick = script.stick;
+    }
+
+    private static void ReadPad(InputState input)
     {
         bool connected;
         try
@@ -27,25 +49,25 @@ internal static class GamepadReader
         input.gamepadConnected = connected;
         if (!connected)
         {
-            for (int b = 0; b < (int)Engine.GamepadButton.Count; b++) input.SetGamepadButton((Engine.GamepadButton)b, false);
+            Array.Clear(held);
             input.leftStick = input.rightStick = Vector2.Zero;
             input.leftTrigger = input.rightTrigger = 0f;
             return;
         }
-        Set(input, Engine.GamepadButton.South, PadButton.RightFaceDown);
-        Set(input, Engine.GamepadButton.East, PadButton.RightFaceRight);
-        Set(input, Engine.GamepadButton.West, PadButton.RightFaceLeft);
-        Set(input, Engine.GamepadButton.North, PadButton.RightFaceUp);
-        Set(input, Engine.GamepadButton.DPadUp, PadButton.LeftFaceUp);
-        Set(input, Engine.GamepadButton.DPadDown, PadButton.LeftFaceDown);
-        Set(input, Engine.GamepadButton.DPadLeft, PadButton.LeftFaceLeft);
-        Set(input, Engine.GamepadButton.DPadRight, PadButton.LeftFaceRight);
-        Set(input, Engine.GamepadButton.LeftShoulder, PadButton.LeftTrigger1);
-        Set(input, Engine.GamepadButton.RightShoulder, PadButton.RightTrigger1);
-        Set(input, Engine.GamepadButton.Select, PadButton.MiddleLeft);
-        Set(input, Engine.GamepadButton.Start, PadButton.MiddleRight);
-        Set(input, Engine.GamepadButton.LeftStick, PadButton.LeftThumb);
-        Set(input, Engine.GamepadButton.RightStick, PadButton.RightThumb);
+        Set(Engine.GamepadButton.South, PadButton.RightFaceDown);
+        Set(Engine.GamepadButton.East, PadButton.RightFaceRight);
+        Set(Engine.GamepadButton.West, PadButton.RightFaceLeft);
+        Set(Engine.GamepadButton.North, PadButton.RightFaceUp);
+        Set(Engine.GamepadButton.DPadUp, PadButton.LeftFaceUp);
+        Set(Engine.GamepadButton.DPadDown, PadButton.LeftFaceDown);
+        Set(Engine.GamepadButton.DPadLeft, PadButton.LeftFaceLeft);
+        Set(Engine.GamepadButton.DPadRight, PadButton.LeftFaceRight);
+        Set(Engine.GamepadButton.LeftShoulder, PadButton.LeftTrigger1);
+        Set(Engine.GamepadButton.RightShoulder, PadButton.RightTrigger1);
+        Set(Engine.GamepadButton.Select, PadButton.MiddleLeft);
+        Set(Engine.GamepadButton.Start, PadButton.MiddleRight);
+        Set(Engine.GamepadButton.LeftStick, PadButton.LeftThumb);
+        Set(Engine.GamepadButton.RightStick, PadButton.RightThumb);
         // raylib's sticks point y down, like its screen.
         input.leftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
         input.rightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
@@ -54,8 +76,10 @@ internal static class GamepadReader
         input.rightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
     }
 
-    private static void Set(InputState input, Engine.GamepadButton button, PadButton raylibButton) =>
-        input.SetGamepadButton(button, Raylib.IsGamepadButtonDown(Pad, raylibButton));
+    // raylib polls the pad once a frame, so a press shorter than a frame may be missed there;
+    // what it does see goes through the input's latch like the mouse's.
+    private static void Set(Engine.GamepadButton button, PadButton raylibButton) =>
+        held[(int)button] = Raylib.IsGamepadButtonDown(Pad, raylibButton);
 
     private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
     {

@@ -58,6 +58,8 @@ public sealed class RaylibHost
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // raylib's lines join the game's log rather than the bare terminal.
+            RaylibTrace.Install();
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
             // where neither the pause event nor a stop signal could reach the game.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
@@ -73,8 +75,16 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var render = new RaylibRenderBackend();
+        // A tap pressed and let go between two frames must still click; see MouseButtonEvents.
+        if (!MouseButtonEvents.Install() && OperatingSystem.IsLinux())
+            Log.Info("Mouse buttons are read once a frame here: a click quicker than a frame may be missed.");
+        AlsaErrors.Quiet();
         var audio = RaylibAudioBackend.TryOpen();
-        if (audio == null) Log.Warning("No sound device found; the game plays on without sound.");
+        if (audio == null)
+        {
+            string? said = AlsaErrors.Summary();
+            Log.Warning(said == null ? "No sound device found; the game plays on without sound." : $"No sound device found ({said}); the game plays on without sound.");
+        }
         world.platform = new RaylibPlatform();
         world.renderer = render;
         world.audio = audio ?? (IAudioBackend)NullAudioBackend.instance;
@@ -82,10 +92,11 @@ public sealed class RaylibHost
         Log.Info($"Opened the window \"{title}\" at {world.screen.width}x{world.screen.height}.");
 
         int exitCode = ExitOk;
+        using var padScript = PadScriptFile.FromEnvironment();
         try
         {
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
-            string reason = Loop(world, render, audio);
+            string reason = Loop(world, render, audio, padScript);
             Log.Info($"Closing: {reason}.");
         }
         catch (Exception e)
@@ -114,7 +125,7 @@ public sealed class RaylibHost
     }
 
     /// <summary>Frames until something asks to stop; returns why, for the log.</summary>
-    private string Loop(World world, RaylibRenderBackend render, RaylibAudioBackend? audio)
+    private string Loop(World world, RaylibRenderBackend render, RaylibAudioBackend? audio, PadScriptFile? padScript)
     {
         bool focused = true;
         bool paused = false;
@@ -138,7 +149,8 @@ public sealed class RaylibHost
             }
             focused = nowFocused;
             ReadScreen(world.screen);
-            ReadInput(input, world.screen.height, focused);
+            padScript?.Poll();
+            ReadInput(input, world.screen.height, focused, padScript?.script);
 
             bool nowPaused = !focused || minimised;
             if (nowPaused != paused)
@@ -157,14 +169,17 @@ public sealed class RaylibHost
         }
     }
 
-    private void ReadInput(InputState input, int screenHeight, bool focused)
+    private void ReadInput(InputState input, int screenHeight, bool focused, PadScript? padScript)
     {
         // The engine's screen has y up from the bottom; raylib's has it down from the top.
         var mouse = Raylib.GetMousePosition();
         input.mousePosition = new Vector2(mouse.X, screenHeight - mouse.Y);
         if (!focused)
         {
+            MouseButtonEvents.Discard();
             touches.Update(input, ReadOnlySpan<int>.Empty, ReadOnlySpan<Vector2>.Empty);
+            // A script plays on: CI's window need not have the focus.
+            if (padScript != null) GamepadReader.Read(input, padScript);
             return;
         }
 
@@ -176,10 +191,17 @@ public sealed class RaylibHost
             var tapped = KeyMap.FromCode(code);
             if (tapped != Key.None) input.SetKey(tapped, true);
         }
-        // The engine's buttons 0, 1, 2 are left, right, middle, as raylib numbers them.
-        for (int b = 0; b < InputState.MouseButtons; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+        // Every press and release since the last frame, in order, then what raylib holds, which
+        // changes nothing when the two agree. The engine's buttons 0, 1, 2 are left, right,
+        // middle, as GLFW and raylib number them.
+        MouseButtonEvents.Drain(input);
+        for (int b = 0; b < InputState.MouseButtons; b++)
+        {
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) input.PressMouseButton(b);
+            else input.ReleaseMouseButton(b);
+        }
         input.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
-        GamepadReader.Read(input);
+        GamepadReader.Read(input, padScript);
 
         // Desktop raylib reports no touches; the mouse is never passed off as one.
         int n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);

@@ -14,11 +14,9 @@ public sealed class InputState
 
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] keysBefore = new bool[(int)Key.Count];
-    private readonly bool[] mouse = new bool[MouseButtons];
-    private readonly bool[] mouseBefore = new bool[MouseButtons];
+    private readonly ButtonLatch mouse = new(MouseButtons);
     private readonly Touch[] touches = new Touch[MaxTouches];
-    private readonly bool[] pad = new bool[(int)GamepadButton.Count];
-    private readonly bool[] padBefore = new bool[(int)GamepadButton.Count];
+    private readonly ButtonLatch pad = new((int)GamepadButton.Count);
 
     public Vector2 mousePosition;
     public Vector2 mouseScrollDelta;
@@ -40,22 +38,30 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(keys, keysBefore, keys.Length);
-        Array.Copy(mouse, mouseBefore, mouse.Length);
-        Array.Copy(pad, padBefore, pad.Length);
+        mouse.BeginFrame();
+        pad.BeginFrame();
         mouseScrollDelta = Vector2.Zero;
     }
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
-    public void SetMouseButton(int button, bool held)
-    {
-        if ((uint)button < MouseButtons) mouse[button] = held;
-    }
+    /// <summary>Says whether the button is held this frame, as it is now; a quick tap between frames is lost this way.</summary>
+    public void SetMouseButton(int button, bool held) => mouse.Set(button, held);
 
-    public void SetGamepadButton(GamepadButton button, bool held)
-    {
-        if ((uint)button < (uint)GamepadButton.Count) pad[(int)button] = held;
-    }
+    /// <summary>
+    /// A press (or release) that happened since the last frame, in order. A press and its
+    /// release before the same frame still show: held in this frame, let go in the next.
+    /// </summary>
+    public void PressMouseButton(int button) => mouse.Change(button, true);
+
+    public void ReleaseMouseButton(int button) => mouse.Change(button, false);
+
+    public void SetGamepadButton(GamepadButton button, bool held) => pad.Set((int)button, held);
+
+    /// <summary>As <see cref="PressMouseButton"/>, for the pad: a tap within one frame is one press.</summary>
+    public void PressGamepadButton(GamepadButton button) => pad.Change((int)button, true);
+
+    public void ReleaseGamepadButton(GamepadButton button) => pad.Change((int)button, false);
 
     public void SetTouches(ReadOnlySpan<Touch> current)
     {
@@ -70,8 +76,8 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keys);
-        Array.Clear(mouse);
-        Array.Clear(pad);
+        mouse.Clear();
+        pad.Clear();
         leftStick = rightStick = Vector2.Zero;
         leftTrigger = rightTrigger = 0f;
         touchCount = 0;
@@ -83,17 +89,17 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !keys[(int)key] && keysBefore[(int)key];
 
-    public bool GetMouseButton(int button) => (uint)button < MouseButtons && mouse[button];
+    public bool GetMouseButton(int button) => mouse.Held(button);
 
-    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && mouse[button] && !mouseBefore[button];
+    public bool GetMouseButtonDown(int button) => mouse.Pressed(button);
 
-    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !mouse[button] && mouseBefore[button];
+    public bool GetMouseButtonUp(int button) => mouse.Released(button);
 
-    public bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && pad[(int)button];
+    public bool GetGamepadButton(GamepadButton button) => pad.Held((int)button);
 
-    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && pad[(int)button] && !padBefore[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => pad.Pressed((int)button);
 
-    public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && !pad[(int)button] && padBefore[(int)button];
+    public bool GetGamepadButtonUp(GamepadButton button) => pad.Released((int)button);
 
     public Touch GetTouch(int index)
     {
@@ -110,15 +116,7 @@ public sealed class InputState
             {
                 if (keys[i]) return true;
             }
-            for (int i = 0; i < mouse.Length; i++)
-            {
-                if (mouse[i]) return true;
-            }
-            for (int i = 0; i < pad.Length; i++)
-            {
-                if (pad[i]) return true;
-            }
-            return false;
+            return mouse.Any() || pad.Any();
         }
     }
 }

@@ -158,6 +158,8 @@ public sealed class VideoPlayer : Component
     {
         var input = world.input;
         if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) return true;
+        // A pad's player skips with the button that takes everything else, or Start.
+        if (input.GetGamepadButtonDown(GamepadButton.South) || input.GetGamepadButtonDown(GamepadButton.Start)) return true;
         // A click or tap counts once it is let go, and only if it began over the video,
         // so the release of a press made before (the button that started the level) does not skip.
         if (input.GetMouseButtonDown(0)) pressBegan = true;

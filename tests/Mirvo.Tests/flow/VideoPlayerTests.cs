@@ -102,4 +102,18 @@ public class VideoPlayerTests : IDisposable
         host.Frames(2);
         Assert.Equal(new[] { p, empty }, ended);
     }
+
+    [Theory]
+    [InlineData(GamepadButton.South)]
+    [InlineData(GamepadButton.Start)]
+    public void A_pads_tap_skips_the_film(GamepadButton button)
+    {
+        var p = Player(FlowGame.ShortClip("Long", 10f));
+        p.Play();
+        host.Frames(2);
+        host.input.PressGamepadButton(button);
+        host.input.ReleaseGamepadButton(button);
+        host.Frames(1);
+        Assert.Equal(new[] { p }, ended);
+    }
 }
