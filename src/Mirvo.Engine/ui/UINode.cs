@@ -6,6 +6,8 @@ internal struct UINode
     public GameObject obj;
     public ScreenRect rect;
     public float scale;
+    /// <summary>The canvas's own scale, before any shrink to fit.</summary>
+    public float canvasScale;
     public float alpha;
     public bool interactable;
     public bool blocksRaycasts;

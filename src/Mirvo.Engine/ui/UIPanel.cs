@@ -19,6 +19,9 @@ public sealed class UIPanel : Component
     /// </summary>
     public bool readsOwnKeys;
 
+    /// <summary>Every key and pad button is the panel's own for now (a key being captured for a binding): no focus moves, nothing is pressed.</summary>
+    public bool readsAllInput;
+
     /// <summary>The gamepad's Start goes back too: a pause panel that Start opened closes with it.</summary>
     public bool startGoesBack;
 

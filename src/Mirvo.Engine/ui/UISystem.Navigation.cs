@@ -67,12 +67,15 @@ public sealed partial class UISystem
         }
         if (activePanel == null) return;
         PlaceOpeningFocus(activePanel);
+        if (activePanel.readsAllInput) return;
 
         var input = world.input;
         bool ownKeys = activePanel.readsOwnKeys;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool tab = input.GetKeyDown(Key.Tab);
-        bool submit = (!ownKeys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) || input.GetGamepadButtonDown(GamepadButton.South);
+        // Alt+Enter is the fullscreen toggle, not a press of the focused button.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool submit = (!ownKeys && ((input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space))) || input.GetGamepadButtonDown(GamepadButton.South);
         bool back = (!ownKeys && input.GetKeyDown(Key.Escape)) || input.GetGamepadButtonDown(GamepadButton.East)
             || (activePanel.startGoesBack && input.GetGamepadButtonDown(GamepadButton.Start));
         var step = DirectionStep(input);

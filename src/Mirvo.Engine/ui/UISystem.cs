@@ -53,7 +53,7 @@ public sealed partial class UISystem
         {
             var canvas = canvases[i];
             canvas.scaleFactor = scale;
-            var root = new UINode { rect = screen, scale = scale, alpha = 1f, interactable = true, blocksRaycasts = true, canvas = i };
+            var root = new UINode { rect = screen, scale = scale, canvasScale = scale, alpha = 1f, interactable = true, blocksRaycasts = true, canvas = i };
             Visit(canvas.gameObject, ref root, true);
         }
     }
@@ -121,7 +121,9 @@ public sealed partial class UISystem
             node.rect = rt.Compute(parent.rect, node.scale);
             rt.rect = node.rect;
         }
-        if (fit != null) node.scale *= fit.FactorFor(node.rect, node.scale);
+        // A fit inside another (a screen opened over a shrunk one) has its own design size,
+        // measured against the canvas rather than the outer fit.
+        if (fit != null) node.scale = node.canvasScale * fit.FactorFor(node.rect, node.canvasScale);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is UIArranger arranger && arranger.live && node.scale > 0f) Arrange(arranger, node.rect.size / node.scale);

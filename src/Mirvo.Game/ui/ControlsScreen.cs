@@ -71,6 +71,7 @@ public class ControlsScreen : Component
     {
         panel?.Show();
         capturing = false;
+        if (panel != null) panel.readsAllInput = false;
         Say("Choose a key or a pad button to change it.");
         Refresh();
     }
@@ -78,6 +79,7 @@ public class ControlsScreen : Component
     public void Close()
     {
         capturing = false;
+        if (panel != null) panel.readsAllInput = false;
         panel?.Hide();
     }
 
@@ -99,6 +101,8 @@ public class ControlsScreen : Component
         // The key that chose the place, or the one just bound, must not choose again.
         if (capturing || captureEndedFrame == frame || !Bindings.IsRebindable(action)) return;
         capturing = true;
+        // The key pressed next is the binding's, not a move of the focus.
+        if (panel != null) panel.readsAllInput = true;
         captureAction = action;
         captureSlot = slot;
         captureStartedFrame = frame;
@@ -186,6 +190,7 @@ public class ControlsScreen : Component
     private void EndCapture(string text)
     {
         capturing = false;
+        if (panel != null) panel.readsAllInput = false;
         captureEndedFrame = world.clock.frameCount;
         Say(text);
         Refresh();

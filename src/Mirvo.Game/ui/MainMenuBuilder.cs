@@ -46,8 +46,6 @@ public static class MainMenuBuilder
             parts.options = BuildOptions(root.transform, parts);
             parts.help = BuildHelp(root.transform, parts);
             parts.credits = BuildCredits(root.transform, parts);
-            // The options' rows are laid out for a wide window; a narrow one shrinks them whole.
-            parts.options.AddComponent<UIScaleToFit>().designSize = new Vector2(1300f, 1080f);
 
             var version = UIFactory.CreateLabel(root.transform, "VersionText", "", 28f, TextAnchor.LowerRight);
             version.Rect().Place(UIAnchor.BottomRight, new Vector2(-24f, 16f), new Vector2(600f, 40f));

@@ -22,6 +22,8 @@ public static class OptionsPanelBuilder
         background.Rect().Stretch();
         var overlay = background.gameObject;
         var panel = overlay.AddComponent<UIPanel>();
+        // The rows are laid out for a wide window; a narrow one shrinks them whole.
+        overlay.AddComponent<UIScaleToFit>().designSize = new Vector2(1300f, 1080f);
         var options = overlay.AddComponent<OptionsPanel>();
         options.ownsSaveOptions = ownsSaveOptions;
         options.panel = panel;
@@ -37,7 +39,7 @@ public static class OptionsPanelBuilder
         options.vibrateToggle = UIFactory.CreateToggle(panel.transform, "VibrateToggle", "Vibration", true, 44f);
         options.vibrateToggle.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 110f), new Vector2(520f, 72f));
         options.vibrateLabel = options.vibrateToggle.GetComponentInChildren<UILabel>(true);
-        options.vibrateNote = UIFactory.CreateLabel(panel.transform, "VibrateNote", OptionsPanel.NoGamepadText, 34f, TextAnchor.MiddleLeft);
+        options.vibrateNote = UIFactory.CreateLabel(panel.transform, "VibrateNote", OptionsPanel.NoGamepadText, 40f, TextAnchor.MiddleLeft);
         options.vibrateNote.Rect().Place(UIAnchor.Center, new Vector2(330f, y), new Vector2(520f, 72f));
         options.vibrateNote.color = NoteColor;
         options.markWallsToggle = UIFactory.CreateToggle(panel.transform, "MarkWallsToggle", "Mark walls and switches", true, 44f);
@@ -54,6 +56,12 @@ public static class OptionsPanelBuilder
         return options;
     }
 
+    // The controls' table: an action's name, two keys and a pad button a row.
+    private const float ControlsDesignWidth = 1100f;
+    private const float ControlsTextSize = 34f;
+    private const float SlotWidth = 230f;
+    private static readonly float[] SlotX = { -55f, 185f, 425f };
+
     private static ControlsScreen BuildControls(Transform parent)
     {
         // Opaque: the options' words would show through a see-through one.
@@ -61,35 +69,36 @@ public static class OptionsPanelBuilder
         background.raycastTarget = true;
         background.Rect().Stretch();
         var panel = background.gameObject.AddComponent<UIPanel>();
+        // Narrow enough, and its words large enough, to read when a narrow window shrinks it.
+        background.gameObject.AddComponent<UIScaleToFit>().designSize = new Vector2(ControlsDesignWidth, 1080f);
         var screen = background.gameObject.AddComponent<ControlsScreen>();
         screen.panel = panel;
         var heading = UIFactory.CreateLabel(panel.transform, "Heading", "Controls", 60f);
-        heading.Rect().Place(UIAnchor.Top, new Vector2(0f, -16f), new Vector2(1200f, 80f));
+        heading.Rect().Place(UIAnchor.Top, new Vector2(0f, -16f), new Vector2(ControlsDesignWidth - 40f, 80f));
 
         const float rowHeight = 41f;
         float y = 400f;
-        Column(panel.transform, "Keys", -60f, y);
-        Column(panel.transform, "", 220f, y);
-        Column(panel.transform, "Pad", 500f, y);
+        Column(panel.transform, "Keys", SlotX[0], y);
+        Column(panel.transform, "", SlotX[1], y);
+        Column(panel.transform, "Pad", SlotX[2], y);
         UISelectable? first = null;
         for (var a = (BindingAction)0; a < BindingAction.Count; a++)
         {
             y -= rowHeight;
-            var label = UIFactory.CreateLabel(panel.transform, "Action_" + Bindings.FileName(a), Bindings.Label(a), 30f, TextAnchor.MiddleRight);
-            label.Rect().Place(UIAnchor.Center, new Vector2(-520f, y), new Vector2(560f, rowHeight));
+            var label = UIFactory.CreateLabel(panel.transform, "Action_" + Bindings.FileName(a), Bindings.Label(a), ControlsTextSize, TextAnchor.MiddleRight);
+            label.Rect().Place(UIAnchor.Center, new Vector2(-350f, y), new Vector2(340f, rowHeight));
             bool rebindable = Bindings.IsRebindable(a);
             for (int s = 0; s < 3; s++)
             {
-                float x = s == 0 ? -60f : s == 1 ? 220f : 500f;
-                var button = UIFactory.CreateButton(panel.transform, $"Bind_{Bindings.FileName(a)}_{(ControlsScreen.Slot)s}", "", 28f);
-                button.Rect().Place(UIAnchor.Center, new Vector2(x, y), new Vector2(260f, rowHeight - 5f));
+                var button = UIFactory.CreateButton(panel.transform, $"Bind_{Bindings.FileName(a)}_{(ControlsScreen.Slot)s}", "", ControlsTextSize);
+                button.Rect().Place(UIAnchor.Center, new Vector2(SlotX[s], y), new Vector2(SlotWidth, rowHeight - 5f));
                 button.interactable = rebindable;
                 screen.slots[(int)a, s] = button;
                 first ??= button;
             }
         }
-        screen.message = UIFactory.CreateLabel(panel.transform, "ControlsMessage", "", 32f);
-        screen.message.Rect().Place(UIAnchor.Center, new Vector2(0f, y - 58f), new Vector2(1700f, 50f));
+        screen.message = UIFactory.CreateLabel(panel.transform, "ControlsMessage", "", ControlsTextSize);
+        screen.message.Rect().Place(UIAnchor.Center, new Vector2(0f, y - 58f), new Vector2(ControlsDesignWidth - 40f, 50f));
         screen.message.color = GroupColor;
         screen.resetButton = Button(panel.transform, "ResetControlsButton", ControlsScreen.ResetText, new Vector2(-230f, 40f), new Vector2(460f, 90f));
         screen.backButton = Button(panel.transform, "ControlsBackButton", "Back", new Vector2(200f, 40f), new Vector2(320f, 90f));
@@ -101,8 +110,8 @@ public static class OptionsPanelBuilder
 
     private static void Column(Transform parent, string text, float x, float y)
     {
-        var label = UIFactory.CreateLabel(parent, "Column", text, 30f);
-        label.Rect().Place(UIAnchor.Center, new Vector2(x, y), new Vector2(260f, 40f));
+        var label = UIFactory.CreateLabel(parent, "Column", text, ControlsTextSize);
+        label.Rect().Place(UIAnchor.Center, new Vector2(x, y), new Vector2(SlotWidth, 40f));
         label.color = NoteColor;
     }
 

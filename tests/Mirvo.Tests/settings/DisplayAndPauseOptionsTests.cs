@@ -30,6 +30,8 @@ public class DisplayAndPauseOptionsTests
 
         Chord(run.host, Key.LeftAlt, Key.Enter);
         Assert.False(run.host.platform.fullscreen);
+        // The first-run question's focused button was not pressed by it.
+        Assert.True(run.menu.skipDemoPanel!.gameObject.activeSelf);
         Assert.False(SettingsFile.Read(path).settings.fullscreen);
         // Enter alone is no toggle.
         Chord(run.host, Key.Enter);

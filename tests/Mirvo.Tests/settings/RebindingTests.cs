@@ -36,6 +36,12 @@ public class RebindingTests : IDisposable
         Assert.Equal("W", Text("Bind_stepUp_Key2"));
         run.Click("Bind_stepUp_Key2");
         Assert.True(screen.capturing);
+        // A key that also moves the focus is the binding's while it is captured (Down is
+        // step down's, so it is refused and the capture goes on).
+        var focused = run.game.world.ui.focused;
+        run.host.TapKey(Key.Down);
+        Assert.Same(focused, run.game.world.ui.focused);
+        Assert.True(screen.capturing);
         run.host.TapKey(Key.I);
 
         Assert.False(screen.capturing);
