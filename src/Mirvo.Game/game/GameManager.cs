@@ -429,6 +429,7 @@ public partial class GameManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (session.manager != this) return;
+        RecordLevelUnderWay();
         SavePlayerData();
         SaveBestScores();
     }
@@ -436,7 +437,16 @@ public partial class GameManager : Component
     protected override void OnApplicationQuit()
     {
         if (session.manager != this) return;
+        RecordLevelUnderWay();
         SavePlayerData();
         SaveBestScores();
+    }
+
+    // The game closing in a level that is being played (paused or not) is where "start"
+    // goes on next time; leaving it for the next level had recorded the one before. After a
+    // win the next level is already recorded, so a won or failing level leaves it alone.
+    private void RecordLevelUnderWay()
+    {
+        if (gameState is GameState.Running or GameState.Paused) SaveLastPlayedLevel();
     }
 }

@@ -46,6 +46,23 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void Closing_the_game_in_a_level_makes_it_the_one_to_go_on_with_but_not_after_its_win()
+    {
+        using var f = new FlowGame(Row);
+        f.Start("Menu");
+        f.Branch(ProgressionBranch.Default, Row);
+        f.Enter("A2");
+        f.gm.playerData.lastPlayedLevel = "A1";
+        f.game.world.RaiseApplicationQuit();
+        Assert.Equal("A2", f.gm.playerData.lastPlayedLevel);
+
+        // Won: the next level is the one to go on with, even if the game closes on the panel.
+        f.Win();
+        f.game.world.RaiseApplicationQuit();
+        Assert.Equal("A3", f.gm.playerData.lastPlayedLevel);
+    }
+
+    [Fact]
     public void The_split_level_opens_the_four_middle_branches_once_and_in_order()
     {
         using var f = new FlowGame("0-14", "0-15");
