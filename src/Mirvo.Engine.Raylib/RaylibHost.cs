@@ -119,6 +119,8 @@ public sealed class RaylibHost
         bool focused = true;
         bool paused = false;
         var input = world.input;
+        var limiter = new FrameLimiter();
+        int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         while (true)
         {
             int signal = Volatile.Read(ref signalled);
@@ -154,6 +156,7 @@ public sealed class RaylibHost
             // must still be shown, or input and the close button would freeze.
             if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
+            else limiter.EndFrame(world.platform.frameRateCap, refreshRate);
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class RaylibPlatform : IPlatform
 
     public void ReclaimMemory() => GC.Collect();
 
+    /// <summary>Read by the host every frame (see FrameLimiter), so a change takes effect at once.</summary>
+    public int frameRateCap { get; set; }
+
     private static string ReadVersion()
     {
         var assembly = Assembly.GetEntryAssembly() ?? typeof(RaylibPlatform).Assembly;

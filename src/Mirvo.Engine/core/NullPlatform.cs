@@ -16,4 +16,7 @@ public sealed class NullPlatform : IPlatform
     public string versionText => typeof(NullPlatform).Assembly.GetName().Version?.ToString() ?? "0";
 
     public void ReclaimMemory() => reclaims++;
+
+    /// <summary>Recorded only: nothing paces a headless loop.</summary>
+    public int frameRateCap { get; set; }
 }

@@ -75,5 +75,7 @@ public sealed class InterfaceLevel : IDisposable
         public string versionText => "test";
 
         public void ReclaimMemory() { }
+
+        public int frameRateCap { get; set; }
     }
 }
