@@ -7,8 +7,9 @@ namespace Mirvo.Engine.Raylib;
 /// display and on some drivers vsync is asked for and not given, and the loop would burn
 /// a core or two while the player thinks. The cap is <see cref="IPlatform.frameRateCap"/>:
 /// above 0 that many frames a second, always; -1 none; 0 automatic: for its first second
-/// the loop runs free and the frames are timed, and when they come faster than the screen
-/// refreshes (the swap did not wait) it is held to the refresh rate, 60 where unknown.
+/// the loop runs free and the frames are timed, and unless they come a whole number of
+/// refresh periods apart (the swap waited for the screen) it is held to the refresh rate,
+/// 60 where unknown. Frames slower than that are never slowed further: holding costs nothing then.
 /// Time is a function and sleeping an action, so the decisions are tested on a made-up clock.
 /// </summary>
 internal sealed class FrameLimiter
@@ -17,8 +18,11 @@ internal sealed class FrameLimiter
     /// <summary>Frames timed to tell whether the swap waits; the first few (loading) are not counted.</summary>
     public const int ProbeFrames = 60;
     private const int SkippedFrames = 10;
-    /// <summary>A swap that waits for the screen gives frames of nearly the whole period; these are well under it.</summary>
-    private const double UnthrottledShare = 0.75;
+    /// <summary>
+    /// A swap that waits for the screen spaces the frames by whole refresh periods (one, or two
+    /// when the work does not fit one); frames this far off a whole number of periods did not wait.
+    /// </summary>
+    private const double PeriodTolerance = 0.08;
 
     private readonly Func<long> now;
     private readonly Action<long> sleepTicks;
@@ -76,9 +80,11 @@ internal sealed class FrameLimiter
         probe[probed++] = interval;
         if (probed < ProbeFrames) return;
         Array.Sort(probe);
-        // The lower quarter: a few slow frames (loading) must not pass for a waiting swap.
-        long typical = probe[ProbeFrames / 4];
-        swapWaits = typical >= UnthrottledShare * frequency / refreshRate;
+        // The median: a few slow frames (loading) must not pass for a waiting swap.
+        long typical = probe[ProbeFrames / 2];
+        double periods = typical * (double)refreshRate / frequency;
+        double whole = Math.Round(periods);
+        swapWaits = whole >= 1 && Math.Abs(periods - whole) <= PeriodTolerance * whole;
         double ms = typical * 1000.0 / frequency;
         Log.Info(swapWaits == true
             ? $"Frame pacing: the screen's swap waits for its refresh ({ms:F1} ms frames at {refreshRate} Hz)."

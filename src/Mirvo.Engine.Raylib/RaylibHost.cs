@@ -68,6 +68,7 @@ public sealed class RaylibHost
             Log.Error("Mirvo could not open its window: the graphics driver gave it no OpenGL 3.3 context.");
             return ExitNoWindow;
         }
+        StartupPhases.Mark("window open");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape belongs to the game (menus, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,6 +76,7 @@ public sealed class RaylibHost
         var render = new RaylibRenderBackend();
         var audio = RaylibAudioBackend.TryOpen();
         if (audio == null) Log.Warning("No sound device found; the game plays on without sound.");
+        StartupPhases.Mark("sound open");
         world.platform = new RaylibPlatform();
         world.renderer = render;
         world.audio = audio ?? (IAudioBackend)NullAudioBackend.instance;
@@ -85,6 +87,7 @@ public sealed class RaylibHost
         try
         {
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
+            StartupPhases.Mark("first scene loaded");
             string reason = Loop(world, render, audio);
             Log.Info($"Closing: {reason}.");
         }
@@ -120,6 +123,7 @@ public sealed class RaylibHost
         bool paused = false;
         var input = world.input;
         var limiter = new FrameLimiter();
+        bool firstFrameShown = false;
         int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         while (true)
         {
@@ -155,6 +159,11 @@ public sealed class RaylibHost
             // raylib reads the window's events when a frame is shown; a frame nobody drew
             // must still be shown, or input and the close button would freeze.
             if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+            if (!firstFrameShown)
+            {
+                firstFrameShown = true;
+                StartupPhases.Mark("first frame drawn");
+            }
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
             else limiter.EndFrame(world.platform.frameRateCap, refreshRate);
         }

@@ -13,10 +13,12 @@ if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
 using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
 if (logFile != null) Log.AddSink(logFile);
+StartupPhases.Mark("runtime up, data folder claimed, log open");
 
 var content = new ResourceStore(ResourceStore.FindContentRoot());
 var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
 GameSession.Of(world).watchLevelFiles = true;
+StartupPhases.Mark("game world made");
 world.dataFolder = dataFolder;
 var host = new RaylibHost(MirvoGame.Title);
 // The first scene loads once the window is up, so its objects find drawing and sound ready.

@@ -34,6 +34,9 @@ public class FrameLimiterTests
     [InlineData(0, 0, 2_000, 60, 16_666)]      // refresh rate unknown: 60
     [InlineData(0, 144, 1_000, 144, 6_944)]
     [InlineData(0, 60, 16_667, 0, 16_667)]     // the swap waits: left to it
+    [InlineData(0, 60, 33_333, 0, 33_333)]     // it waits for every second refresh: left to it too
+    [InlineData(0, 60, 12_700, 60, 16_666)]    // heavy frames, still faster than the screen: held
+    [InlineData(0, 60, 19_600, 60, 19_600)]    // slower than the screen and not waiting: held, never slowed
     [InlineData(-1, 60, 2_000, 0, 2_000)]      // no cap
     [InlineData(30, 60, 2_000, 30, 33_333)]    // a set cap holds whatever the swap does
     [InlineData(30, 60, 16_667, 30, 33_333)]
