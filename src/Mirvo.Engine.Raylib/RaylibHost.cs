@@ -163,6 +163,7 @@ public sealed class RaylibHost
             {
                 firstFrameShown = true;
                 StartupPhases.Mark("first frame drawn");
+                StartupPhases.LogMemory();
             }
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
             else limiter.EndFrame(world.platform.frameRateCap, refreshRate);

@@ -45,4 +45,11 @@ public static class StartupPhases
             Log.Info($"Start-up: {phase} at {since:F0} ms (+{took:F0} ms).");
         }
     }
+
+    /// <summary>What the start cost the collector: bytes allocated, the heap now, and the full collections run.</summary>
+    public static void LogMemory()
+    {
+        var info = GC.GetGCMemoryInfo();
+        Log.Info($"Start-up: {GC.GetTotalAllocatedBytes() / 1e6:F0} MB allocated, managed heap {info.HeapSizeBytes / 1e6:F0} MB ({GC.GetTotalMemory(false) / 1e6:F0} MB live or not yet collected), {GC.CollectionCount(2)} full collections, working set {Environment.WorkingSet / 1e6:F0} MB.");
+    }
 }
