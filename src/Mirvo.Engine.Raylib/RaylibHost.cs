@@ -33,6 +33,9 @@ public sealed class RaylibHost
 
     public RaylibHost(string title) => this.title = title;
 
+    /// <summary>Work started before the window (the game's art, painted on other cores) that the first scene needs: waited for just before it loads.</summary>
+    public Task? beforeFirstScene { get; init; }
+
     /// <summary>Runs the world until the window closes, the game quits or the process is told to stop; returns the exit code.</summary>
     public int Run(World world, string? firstScene = null)
     {
@@ -86,6 +89,12 @@ public sealed class RaylibHost
         int exitCode = ExitOk;
         try
         {
+            if (beforeFirstScene != null)
+            {
+                // Its failures are the first scene's to meet: it asks for the same things.
+                try { beforeFirstScene.Wait(); } catch (AggregateException) { }
+                StartupPhases.Mark("art painted");
+            }
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
             StartupPhases.Mark("first scene loaded");
             string reason = Loop(world, render, audio);

@@ -10,6 +10,8 @@ Log.AddSink(new StderrLogSink());
 if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
 // The folder is claimed first: a second copy of the game must not even turn over the
 // running copy's log, and plays on without saving (the game tells the player so).
+// The shared pictures are painted on other cores while the window opens.
+var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
 using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
 if (logFile != null) Log.AddSink(logFile);
@@ -20,7 +22,7 @@ var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplate
 GameSession.Of(world).watchLevelFiles = true;
 StartupPhases.Mark("game world made");
 world.dataFolder = dataFolder;
-var host = new RaylibHost(MirvoGame.Title);
+var host = new RaylibHost(MirvoGame.Title) { beforeFirstScene = artWarmUp };
 // The first scene loads once the window is up, so its objects find drawing and sound ready.
 int exitCode = host.Run(world, MirvoGame.FirstScene);
 
