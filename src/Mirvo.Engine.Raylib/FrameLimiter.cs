@@ -6,23 +6,21 @@ namespace Mirvo.Engine.Raylib;
 /// Holds the frame loop to a rate when the screen's swap does not: under a virtual
 /// display and on some drivers vsync is asked for and not given, and the loop would burn
 /// a core or two while the player thinks. The cap is <see cref="IPlatform.frameRateCap"/>:
-/// above 0 that many frames a second, always; -1 none; 0 automatic: for its first second
-/// the loop runs free and the frames are timed, and unless they come a whole number of
-/// refresh periods apart (the swap waited for the screen) it is held to the refresh rate,
-/// 60 where unknown. Frames slower than that are never slowed further: holding costs nothing then.
+/// above 0 that many frames a second, always; -1 none; 0 automatic: the frames are timed,
+/// a second's worth at a time, and as soon as they come faster than the screen refreshes
+/// (which a swap that waits for the screen never allows) the loop is held to the refresh
+/// rate, 60 where unknown, from then on. Frames as slow as the refresh or slower are left
+/// alone: whether the swap waited or the work took that long, holding would save nothing.
 /// Time is a function and sleeping an action, so the decisions are tested on a made-up clock.
 /// </summary>
 internal sealed class FrameLimiter
 {
     public const int UnknownRefreshRate = 60;
-    /// <summary>Frames timed to tell whether the swap waits; the first few (loading) are not counted.</summary>
+    /// <summary>Frames timed at a time; the first few (loading) are not counted.</summary>
     public const int ProbeFrames = 60;
     private const int SkippedFrames = 10;
-    /// <summary>
-    /// A swap that waits for the screen spaces the frames by whole refresh periods (one, or two
-    /// when the work does not fit one); frames this far off a whole number of periods did not wait.
-    /// </summary>
-    private const double PeriodTolerance = 0.08;
+    /// <summary>A median frame this much shorter than the refresh period cannot have waited for the screen.</summary>
+    private const double FasterShare = 0.9;
 
     private readonly Func<long> now;
     private readonly Action<long> sleepTicks;
@@ -31,7 +29,7 @@ internal sealed class FrameLimiter
     private int probed, seen;
     private long lastEnd, deadline;
 
-    /// <summary>Whether the swap waits for the screen: null until the first second was timed.</summary>
+    /// <summary>False once frames were seen to come faster than the screen refreshes; null while that was not seen.</summary>
     public bool? swapWaits { get; private set; }
 
     /// <summary>The rate the loop is held to now, frames a second; 0 when it is not held.</summary>
@@ -79,16 +77,13 @@ internal sealed class FrameLimiter
         if (++seen <= SkippedFrames) return;
         probe[probed++] = interval;
         if (probed < ProbeFrames) return;
+        probed = 0;
         Array.Sort(probe);
-        // The median: a few slow frames (loading) must not pass for a waiting swap.
+        // The median: a few slow frames (a load) must not hide that the rest came fast.
         long typical = probe[ProbeFrames / 2];
-        double periods = typical * (double)refreshRate / frequency;
-        double whole = Math.Round(periods);
-        swapWaits = whole >= 1 && Math.Abs(periods - whole) <= PeriodTolerance * whole;
-        double ms = typical * 1000.0 / frequency;
-        Log.Info(swapWaits == true
-            ? $"Frame pacing: the screen's swap waits for its refresh ({ms:F1} ms frames at {refreshRate} Hz)."
-            : $"Frame pacing: the screen's swap does not wait ({ms:F1} ms frames at {refreshRate} Hz); the loop is held to {refreshRate} frames a second.");
+        if (typical >= FasterShare * frequency / refreshRate) return;
+        swapWaits = false;
+        Log.Info($"Frame pacing: frames come faster than the screen refreshes ({typical * 1000.0 / frequency:F1} ms at {refreshRate} Hz), so the swap does not wait for it; the loop is held to {refreshRate} frames a second.");
     }
 
     private void SleepFor(long ticks)

@@ -36,7 +36,7 @@ public class FrameLimiterTests
     [InlineData(0, 60, 16_667, 0, 16_667)]     // the swap waits: left to it
     [InlineData(0, 60, 33_333, 0, 33_333)]     // it waits for every second refresh: left to it too
     [InlineData(0, 60, 12_700, 60, 16_666)]    // heavy frames, still faster than the screen: held
-    [InlineData(0, 60, 19_600, 60, 19_600)]    // slower than the screen and not waiting: held, never slowed
+    [InlineData(0, 60, 19_600, 0, 19_600)]     // slower than the screen: nothing to hold
     [InlineData(-1, 60, 2_000, 0, 2_000)]      // no cap
     [InlineData(30, 60, 2_000, 30, 33_333)]    // a set cap holds whatever the swap does
     [InlineData(30, 60, 16_667, 30, 33_333)]
@@ -57,6 +57,18 @@ public class FrameLimiterTests
         loop.Run(100, 1_500, 0, 60);
         Assert.False(loop.limiter.swapWaits);
         Assert.Equal(60, loop.limiter.heldTo);
+    }
+
+    [Fact]
+    public void Frames_that_turn_fast_later_are_held_from_then_on()
+    {
+        // A heavy title at about the refresh rate tells nothing; the light level after it does.
+        var loop = new Loop();
+        loop.Run(150, 16_100, 0, 60);
+        Assert.Equal(0, loop.limiter.heldTo);
+        loop.Run(200, 4_000, 0, 60);
+        Assert.Equal(60, loop.limiter.heldTo);
+        Assert.InRange(loop.MeanIntervalUs(100), 16_664, 16_668);
     }
 
     [Fact]
