@@ -31,8 +31,13 @@ public static class Goals
     public static int Cheap(int frames)
     {
         missed = 0;
+        // Each twice, by turns, the lower median kept: a busy machine slows one run, not both.
         var small = MapSizeCost.Measure(16, frames);
         var big = MapSizeCost.Measure(256, frames);
+        var small2 = MapSizeCost.Measure(16, frames);
+        var big2 = MapSizeCost.Measure(256, frames);
+        if (small2.medianUs < small.medianUs) small = small2;
+        if (big2.medianUs < big.medianUs) big = big2;
         Report("goal 4, idle frame of a 256² level against a 16² one (same view)",
             $"{big.medianUs:F1} µs ({big.commands} draw commands) against {small.medianUs:F1} µs ({small.commands})", big.medianUs / small.medianUs, MapSizeTarget);
         foreach (int side in new[] { 128, 256 })
