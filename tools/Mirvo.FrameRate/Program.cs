@@ -51,6 +51,17 @@ scenarios.Walk(2_000, measure: false);
 scenarios.Throw(1_000, measure: false);
 scenarios.Idle(500, measure: false);
 
+// How long a turn is, press to the next accepted input, in frames of the host's fixed step.
+{
+    level.host.input.SetKey(Key.Right, true);
+    level.Frame();
+    level.host.input.SetKey(Key.Right, false);
+    int turnFrames = 1;
+    while (!level.inputAccepted && turnFrames < 2_000) { level.Frame(); turnFrames++; }
+    Console.WriteLine($"One turn on the busy level: {turnFrames} frames of {level.host.frameTime * 1000:F0} ms from the press to the next accepted input.");
+    scenarios.Walk(200, measure: false);
+}
+
 using var listener = types ? new AllocationTypes() : null;
 if (listener != null) listener.Drain();
 Console.WriteLine(FrameMeter.Header);
