@@ -37,7 +37,10 @@ public sealed class RaylibHost
     public Task? beforeFirstScene { get; init; }
 
     /// <summary>Runs the world until the window closes, the game quits or the process is told to stop; returns the exit code.</summary>
-    public int Run(World world, string? firstScene = null)
+    public int Run(World world, string? firstScene = null) => Run(Task.FromResult(world), firstScene);
+
+    /// <summary>As <see cref="Run(World, string?)"/>, with a world still being made on another thread: it is waited for once the window is open.</summary>
+    public int Run(Task<World> makeWorld, string? firstScene = null)
     {
         if (!HasDisplay())
         {
@@ -80,6 +83,19 @@ public sealed class RaylibHost
         var audio = RaylibAudioBackend.TryOpen();
         if (audio == null) Log.Warning("No sound device found; the game plays on without sound.");
         StartupPhases.Mark("sound open");
+        World world;
+        try
+        {
+            world = makeWorld.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped on an unexpected error.", e);
+            audio?.Dispose();
+            render.Dispose();
+            Raylib.CloseWindow();
+            return ExitCrashed;
+        }
         world.platform = new RaylibPlatform();
         world.renderer = render;
         world.audio = audio ?? (IAudioBackend)NullAudioBackend.instance;
