@@ -16,6 +16,8 @@ namespace Mirvo.Engine.Raylib;
 internal sealed class FrameLimiter
 {
     public const int UnknownRefreshRate = 60;
+    /// <summary>A set cap is kept within these: below, the game would stutter too much to steer; above, sleeping is pointless.</summary>
+    public const int LowestCap = 15, HighestCap = 1000;
     /// <summary>Frames timed at a time; the first few (loading) are not counted.</summary>
     public const int ProbeFrames = 60;
     private const int SkippedFrames = 10;
@@ -50,7 +52,7 @@ internal sealed class FrameLimiter
         if (lastEnd != 0 && swapWaits == null) Probe(t - lastEnd, refreshRate);
         lastEnd = t;
 
-        int rate = cap > 0 ? cap : cap == 0 && swapWaits == false ? refreshRate : 0;
+        int rate = cap > 0 ? Math.Clamp(cap, LowestCap, HighestCap) : cap == 0 && swapWaits == false ? refreshRate : 0;
         if (rate != heldTo)
         {
             heldTo = rate;

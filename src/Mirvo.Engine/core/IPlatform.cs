@@ -20,7 +20,7 @@ public interface IPlatform
     /// <summary>
     /// Frames a second the loop is held to when the screen does not hold it: 0 automatic (the
     /// screen's refresh rate, 60 where unknown, only when vsync is off or not honoured), -1 none,
-    /// above 0 that rate always.
+    /// above 0 that rate always (kept between 15 and 1000). The settings file's "frameLimit" carries it.
     /// </summary>
     int frameRateCap { get; set; }
 }

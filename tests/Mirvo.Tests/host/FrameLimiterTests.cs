@@ -41,6 +41,7 @@ public class FrameLimiterTests
     [InlineData(30, 60, 2_000, 30, 33_333)]    // a set cap holds whatever the swap does
     [InlineData(30, 60, 16_667, 30, 33_333)]
     [InlineData(120, 60, 10_000, 120, 10_000)] // a cap the frames cannot reach: never a sleep
+    [InlineData(1, 60, 2_000, 15, 66_666)]     // a cap too low to play at is raised to the lowest
     public void Holds_the_loop_to_the_cap_or_the_refresh_rate(int cap, int refreshRate, long workUs, int heldTo, double meanUs)
     {
         var loop = new Loop();
