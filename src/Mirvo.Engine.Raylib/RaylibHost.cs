@@ -80,6 +80,7 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var render = new RaylibRenderBackend();
+        StartupPhases.Mark("fonts loaded");
         var audio = RaylibAudioBackend.TryOpen();
         if (audio == null) Log.Warning("No sound device found; the game plays on without sound.");
         StartupPhases.Mark("sound open");
