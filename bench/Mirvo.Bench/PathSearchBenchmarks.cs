@@ -6,7 +6,8 @@ namespace Mirvo.Bench;
 
 /// <summary>
 /// The path search from one corner of an open floor to the other, the case with the
-/// most ties and nearly every cell expanded, beside the plain list-based statement of it.
+/// most ties and nearly every cell expanded, beside the plain statement of it (lists,
+/// plain loops and an insertion sort: the same expansions, no sorting library or lambdas).
 /// </summary>
 [MemoryDiagnoser]
 public class PathSearchBenchmarks
@@ -39,8 +40,11 @@ public class PathSearchBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
+    private readonly List<Cell> path = new();
+
+    /// <summary>Into a list kept between calls, as a caller that searches often does: nothing allocated.</summary>
     [Benchmark]
-    public bool FindPathByAStar() => GameManager.FindPathByAStar(map, start, end, out _);
+    public bool FindPathByAStar() => GameManager.FindPathByAStar(map, start, end, path);
 
     [Benchmark(Baseline = true)]
     public bool Reference() => AstarReference.FindPath(map, start, end, out _);

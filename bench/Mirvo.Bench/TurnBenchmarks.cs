@@ -15,8 +15,16 @@ public class TurnBenchmarks
     private BusyLevel? level;
     private int dir = 1;
 
+    /// <summary>With the frame described for drawing (renderers submit, the list is sorted, the interface laid out), as in the window.</summary>
+    [Params(false, true)]
+    public bool drawing;
+
     [GlobalSetup]
-    public void Setup() => level = new BusyLevel();
+    public void Setup()
+    {
+        level = new BusyLevel();
+        if (drawing) level.host.world.renderer = new DiscardBackend();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => level?.Dispose();

@@ -33,8 +33,14 @@ public sealed class RaylibHost
 
     public RaylibHost(string title) => this.title = title;
 
+    /// <summary>Work started before the window (the game's art, painted on other cores) that the first scene needs: waited for just before it loads.</summary>
+    public Task? beforeFirstScene { get; init; }
+
     /// <summary>Runs the world until the window closes, the game quits or the process is told to stop; returns the exit code.</summary>
-    public int Run(World world, string? firstScene = null)
+    public int Run(World world, string? firstScene = null) => Run(Task.FromResult(world), firstScene);
+
+    /// <summary>As <see cref="Run(World, string?)"/>, with a world still being made on another thread: it is waited for once the window is open.</summary>
+    public int Run(Task<World> makeWorld, string? firstScene = null)
     {
         if (!HasDisplay())
         {
@@ -70,11 +76,13 @@ public sealed class RaylibHost
             Log.Error("Mirvo could not open its window: the graphics driver gave it no OpenGL 3.3 context.");
             return ExitNoWindow;
         }
+        StartupPhases.Mark("window open");
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // Escape belongs to the game (menus, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var render = new RaylibRenderBackend();
+        StartupPhases.Mark("fonts loaded");
         // A tap pressed and let go between two frames must still click; see MouseButtonEvents.
         if (!MouseButtonEvents.Install() && OperatingSystem.IsLinux())
             Log.Info("Mouse buttons are read once a frame here: a click quicker than a frame may be missed.");
@@ -84,6 +92,20 @@ public sealed class RaylibHost
         {
             string? said = AlsaErrors.Summary();
             Log.Warning(said == null ? "No sound device found; the game plays on without sound." : $"No sound device found ({said}); the game plays on without sound.");
+        }
+        StartupPhases.Mark("sound open");
+        World world;
+        try
+        {
+            world = makeWorld.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped on an unexpected error.", e);
+            audio?.Dispose();
+            render.Dispose();
+            Raylib.CloseWindow();
+            return ExitCrashed;
         }
         world.platform = new RaylibPlatform();
         world.renderer = render;
@@ -95,7 +117,14 @@ public sealed class RaylibHost
         using var padScript = PadScriptFile.FromEnvironment();
         try
         {
+            if (beforeFirstScene != null)
+            {
+                // Its failures are the first scene's to meet: it asks for the same things.
+                try { beforeFirstScene.Wait(); } catch (AggregateException) { }
+                StartupPhases.Mark("art painted");
+            }
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
+            StartupPhases.Mark("first scene loaded");
             string reason = Loop(world, render, audio, padScript);
             Log.Info($"Closing: {reason}.");
         }
@@ -130,6 +159,9 @@ public sealed class RaylibHost
         bool focused = true;
         bool paused = false;
         var input = world.input;
+        var limiter = new FrameLimiter();
+        bool firstFrameShown = false;
+        int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         while (true)
         {
             int signal = Volatile.Read(ref signalled);
@@ -165,7 +197,14 @@ public sealed class RaylibHost
             // raylib reads the window's events when a frame is shown; a frame nobody drew
             // must still be shown, or input and the close button would freeze.
             if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+            if (!firstFrameShown)
+            {
+                firstFrameShown = true;
+                StartupPhases.Mark("first frame drawn");
+                StartupPhases.LogMemory();
+            }
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
+            else limiter.EndFrame(world.platform.frameRateCap, refreshRate);
         }
     }
 

@@ -33,7 +33,19 @@ public sealed class RaylibPlatform : IPlatform
 
     public string versionText { get; } = ReadVersion();
 
-    public void ReclaimMemory() => GC.Collect();
+    /// <summary>
+    /// Called as a level is set up: a full, compacting collection that also hands the freed
+    /// memory back to the system, so what the loading (and the start-up's baking) left behind
+    /// does not stay resident for the whole level.
+    /// </summary>
+    public void ReclaimMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Read by the host every frame (see FrameLimiter), so a change takes effect at once.</summary>
+    public int frameRateCap { get; set; }
 
     private bool borderless;
     private int windowX, windowY, windowWidth, windowHeight;

@@ -237,17 +237,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         int w = sprite.width;
         int h = sprite.height;
         if (w <= 0 || h <= 0) return default;
-        var rgba = new byte[w * h * 4];
-        var pixels = sprite.pixels;
-        for (int i = 0; i < pixels.Length; i++)
+        if (!sprite.hasPixels) return default;
+        // Straight from the sprite's own bytes: no copy per upload. The bleed changes only the
+        // colour of clear pixels, which nothing but the smoothing ever sees.
+        var rgba = sprite.rgba;
+        if (!sprite.bledForSmoothing)
         {
-            var px = pixels[i];
-            rgba[i * 4] = ToByte(px.r);
-            rgba[i * 4 + 1] = ToByte(px.g);
-            rgba[i * 4 + 2] = ToByte(px.b);
-            rgba[i * 4 + 3] = ToByte(px.a);
+            BleedIntoTransparent(rgba, w, h);
+            sprite.bledForSmoothing = true;
         }
-        BleedIntoTransparent(rgba, w, h);
         Texture2D texture;
         fixed (byte* data = rgba)
         {
@@ -256,6 +254,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0) return default;
+        if (sprite.dropPixelsAfterUpload) sprite.DropPixels();
         // Sprites are scaled to the window, so they are smoothed rather than blocky; clamping
         // keeps the far edge from bleeding into the near one.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

@@ -8,19 +8,29 @@ using Mirvo.Game.Flow;
 Log.AddSink(new StderrLogSink());
 // A replay to watch or check plays in a folder of its own: the player's is not even claimed.
 if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
+// The shared pictures are painted on other cores while the window opens.
+var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
 // The folder is claimed first: a second copy of the game must not even turn over the
 // running copy's log, and plays on without saving (the game tells the player so).
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
 using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
 if (logFile != null) Log.AddSink(logFile);
+StartupPhases.Mark("runtime up, data folder claimed, log open");
 
-var content = new ResourceStore(ResourceStore.FindContentRoot());
-var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
-GameSession.Of(world).watchLevelFiles = true;
-world.dataFolder = dataFolder;
-var host = new RaylibHost(MirvoGame.Title);
+// The game world (content, scene list, level vocabulary) is made on another core too; the
+// host takes it once its window is open. Nothing of it runs before then.
+var makeWorld = Task.Run(() =>
+{
+    var content = new ResourceStore(ResourceStore.FindContentRoot());
+    var world = new World(MirvoGame.CreateCatalog(content), MirvoGame.CreateTemplates(), resources: content);
+    GameSession.Of(world).watchLevelFiles = true;
+    world.dataFolder = dataFolder;
+    StartupPhases.Mark("game world made");
+    return world;
+});
+var host = new RaylibHost(MirvoGame.Title) { beforeFirstScene = artWarmUp };
 // The first scene loads once the window is up, so its objects find drawing and sound ready.
-int exitCode = host.Run(world, MirvoGame.FirstScene);
+int exitCode = host.Run(makeWorld, MirvoGame.FirstScene);
 
 if (logFile != null) Log.RemoveSink(logFile);
 return exitCode;

@@ -10,15 +10,29 @@ using Mirvo.Game.Player;
 // counted apart; of the rest, a frame in which a routine started or a message was
 // delivered is an event frame and may allocate (the routine, the payload); every other
 // frame is steady and must allocate nothing. Exit code 1 when one did.
-// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario] [--types]
+// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario] [--types] [--ci | --goals [--runs N]]
 // --types also names the allocated types, sampled by the runtime about every 100 KB.
+// --ci: fewer frames, then the cheap goals (a map's size, the walk search's memory); what CI runs.
+// --goals: the cheap goals and the window ones beside tools/Mirvo.BareWindow (needs a display).
+// Exit code 1 when a target is missed.
 int frames = 5_000;
-bool types = false;
-foreach (var a in args)
+bool types = false, ci = false, goals = false;
+int runs = 3;
+for (int i = 0; i < args.Length; i++)
 {
+    string a = args[i];
     if (a == "--types") types = true;
+    else if (a == "--ci") ci = true;
+    else if (a == "--goals") goals = true;
+    else if (a == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (int.TryParse(a, out var n)) frames = n;
 }
+if (ci) frames = Math.Min(frames, 1_500);
+#if DEBUG
+const string configuration = "Debug";
+#else
+const string configuration = "Release";
+#endif
 
 using var level = new BusyLevel();
 level.host.world.renderer = new DiscardBackend();
@@ -36,6 +50,17 @@ var scenarios = new Scenarios(level, meter);
 scenarios.Walk(2_000, measure: false);
 scenarios.Throw(1_000, measure: false);
 scenarios.Idle(500, measure: false);
+
+// How long a turn is, press to the next accepted input, in frames of the host's fixed step.
+{
+    level.host.input.SetKey(Key.Right, true);
+    level.Frame();
+    level.host.input.SetKey(Key.Right, false);
+    int turnFrames = 1;
+    while (!level.inputAccepted && turnFrames < 2_000) { level.Frame(); turnFrames++; }
+    Console.WriteLine($"One turn on the busy level: {turnFrames} frames of {level.host.frameTime * 1000:F0} ms from the press to the next accepted input.");
+    scenarios.Walk(200, measure: false);
+}
 
 using var listener = types ? new AllocationTypes() : null;
 if (listener != null) listener.Drain();
@@ -67,4 +92,11 @@ if (meter.worstP99Us > stepUs)
     failed = true;
 }
 if (!failed) Console.WriteLine($"OK: no steady frame allocated; worst p99 {meter.worstP99Us:F1} µs of a {stepUs:F0} µs step.");
+if (ci || goals)
+{
+    Console.WriteLine();
+    int missed = Goals.Cheap(ci ? 1_000 : 3_000);
+    if (goals) missed += Goals.InWindow(configuration, runs);
+    if (missed > 0) failed = true;
+}
 return failed ? 1 : 0;

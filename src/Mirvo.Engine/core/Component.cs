@@ -76,6 +76,9 @@ public abstract class Component
     /// <summary>Runs the routine at once up to its first wait; it then resumes from the frame loop.</summary>
     public Routine StartCoroutine(IEnumerator body) => world.routines.Start(this, body);
 
+    /// <summary>Runs an ended routine of this component's again from the top (see <see cref="RoutineScheduler.Restart"/>).</summary>
+    public Routine RestartCoroutine(Routine routine) => world.routines.Restart(routine);
+
     public void StopCoroutine(Routine? routine) => world.routines.Stop(routine);
 
     public void StopAllCoroutines() => world.routines.StopAll(this);

@@ -22,4 +22,11 @@ public interface IPlatform
 
     /// <summary>Ask the platform to reclaim memory no longer in use.</summary>
     void ReclaimMemory();
+
+    /// <summary>
+    /// Frames a second the loop is held to when the screen does not hold it: 0 automatic (the
+    /// screen's refresh rate, 60 where unknown, only when vsync is off or not honoured), -1 none,
+    /// above 0 that rate always (kept between 15 and 1000). The settings file's "frameLimit" carries it.
+    /// </summary>
+    int frameRateCap { get; set; }
 }

@@ -32,4 +32,7 @@ public sealed class NullPlatform : IPlatform
 
     /// <summary>How often fullscreen was set, either way.</summary>
     public int fullscreenChanges;
+
+    /// <summary>Recorded only: nothing paces a headless loop.</summary>
+    public int frameRateCap { get; set; }
 }

@@ -144,6 +144,14 @@ public sealed partial class World
         if (!renderer.wantsDrawing) return;
         drawList.Clear();
         var cam = mainCamera;
+        if (cam != null)
+        {
+            // The view the backend will draw, so renderers can skip what lies outside it.
+            var v = cam.view;
+            float halfHeight = v.orthographicSize, halfWidth = halfHeight * cam.aspect;
+            drawList.SetView(new System.Numerics.Vector2(v.position.X - halfWidth, v.position.Y - halfHeight), new System.Numerics.Vector2(v.position.X + halfWidth, v.position.Y + halfHeight));
+        }
+        else drawList.ClearView();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -32,14 +32,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string line)
     {
-        if (writer == null) return;
-        try
+        // The start makes the game world on another thread while the window opens.
+        lock (this)
         {
-            writer.WriteLine(Log.Format(level, line));
-        }
-        catch (IOException)
-        {
-            writer = null;
+            if (writer == null) return;
+            try
+            {
+                writer.WriteLine(Log.Format(level, line));
+            }
+            catch (IOException)
+            {
+                writer = null;
+            }
         }
     }
 

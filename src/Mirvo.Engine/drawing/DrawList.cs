@@ -10,6 +10,24 @@ public sealed class DrawList
 
     public int count { get; private set; }
 
+    /// <summary>
+    /// What the camera sees this frame, in world units, so renderers of many parts (the tile
+    /// grid) can leave out what is off screen; <see cref="hasView"/> is false when nothing
+    /// limits the view (no camera), and everything is submitted.
+    /// </summary>
+    public bool hasView { get; private set; }
+    public System.Numerics.Vector2 viewMin { get; private set; }
+    public System.Numerics.Vector2 viewMax { get; private set; }
+
+    public void SetView(System.Numerics.Vector2 min, System.Numerics.Vector2 max)
+    {
+        viewMin = min;
+        viewMax = max;
+        hasView = true;
+    }
+
+    public void ClearView() => hasView = false;
+
     /// <summary>The frame's sprite masks (kind <see cref="DrawKind.Mask"/>), apart from the sorted commands.</summary>
     public int maskCount { get; private set; }
 

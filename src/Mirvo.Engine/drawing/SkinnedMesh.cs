@@ -112,12 +112,12 @@ public sealed class SkinnedMesh
         int x1 = Math.Min(w, (int)MathF.Ceiling((float)(c + 1) * w / columns) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor((float)r * h / rows) - 1);
         int y1 = Math.Min(h, (int)MathF.Ceiling((float)(r + 1) * h / rows) + 1);
-        var pixels = sprite.pixels;
+        var rgba = sprite.rgba;
         for (int y = y0; y < y1; y++)
         {
             for (int x = x0; x < x1; x++)
             {
-                if (pixels[y * w + x].a > 0f) return true;
+                if (rgba[(y * w + x) * 4 + 3] > 0) return true;
             }
         }
         return false;

@@ -58,7 +58,7 @@ public sealed class SpriteMask : Component
         if (!(u >= 0f && u < 1f && v >= 0f && v < 1f)) return false;
         int x = Math.Min((int)(u * sprite.width), sprite.width - 1);
         int y = Math.Min((int)(v * sprite.height), sprite.height - 1);
-        return sprite.pixels[y * sprite.width + x].a > alphaCutoff;
+        return sprite.AlphaAt(y * sprite.width + x) > alphaCutoff;
     }
 
     internal void SubmitTo(DrawList list)

@@ -55,6 +55,35 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>
+    /// Runs an ended routine again from the top, its body rewound with <see cref="IEnumerator.Reset"/>,
+    /// as <see cref="Start"/> would run a new one: what an object does once a turn can keep
+    /// one routine and one body, and cost nothing per turn. The handle is the same object,
+    /// so a holder of the old run's handle now holds the new run.
+    /// </summary>
+    public Routine Restart(Routine r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        if (!r.isDone) throw new InvalidOperationException("A routine can only be restarted once it has ended.");
+        startedCount++;
+        r.isDone = false;
+        r.wasStopped = false;
+        r.waitKind = WaitKind.None;
+        r.condition = null;
+        var owner = r.owner;
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Routine of {owner} not started: its object is inactive or destroyed.");
+            r.isDone = true;
+            r.wasStopped = true;
+            return r;
+        }
+        r.body.Reset();
+        all.Add(r);
+        Step(r);
+        return r;
+    }
+
     /// <summary>Whether any routine of <paramref name="owner"/> is still running.</summary>
     public bool AnyRunning(Component owner)
     {

@@ -18,9 +18,18 @@ public static class ArtKit
     /// </summary>
     public static Sprite Paint(string name, int width, int height, float pixelsPerUnit, Func<Vector2, float, Color> brush)
     {
-        var pixels = new Color[width * height];
-        PaintInto(pixels, width, height, pixelsPerUnit, brush);
-        return new Sprite(name, width, height, pixels) { pixelsPerUnit = pixelsPerUnit };
+        // Straight into the sprite's bytes: no picture of 16-byte colours on the way.
+        var rgba = new byte[width * height * 4];
+        float unit = 1f / pixelsPerUnit;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var p = new Vector2((x + 0.5f - width * 0.5f) * unit, (height * 0.5f - y - 0.5f) * unit);
+                Sprite.Write(rgba, y * width + x, brush(p, unit));
+            }
+        }
+        return new Sprite(name, width, height, rgba) { pixelsPerUnit = pixelsPerUnit };
     }
 
     /// <summary>Like <see cref="Paint"/>, into an existing picture; the brush may read what is there.</summary>

@@ -37,7 +37,12 @@ public static class SlimeArt
     // ---- the body ----
 
     /// <summary>The body, 1.0 × 1.0 units, centred; a rounded dome, a little flatter below.</summary>
-    public static Sprite Body() => Paint("slime-body", 1f, 1f, (p, px) =>
+    /// <summary>Painted once and shared: the pictures never change.</summary>
+    public static Sprite Body() => bodyPicture.Value;
+
+    private static readonly Lazy<Sprite> bodyPicture = new(PaintBody);
+
+    private static Sprite PaintBody() => Paint("slime-body", 1f, 1f, (p, px) =>
     {
         float d = BodyDistance(p);
         float cover = Coverage(d, px);
@@ -74,7 +79,12 @@ public static class SlimeArt
 
     // ---- the eye ----
 
-    public static Sprite EyeWhite() => Paint("slime-eye", 2f * EyeHalfWidth + 0.04f, 2f * EyeHalfHeight + 0.04f, (p, px) =>
+    /// <summary>Painted once and shared: the pictures never change.</summary>
+    public static Sprite EyeWhite() => eyeWhitePicture.Value;
+
+    private static readonly Lazy<Sprite> eyeWhitePicture = new(PaintEyeWhite);
+
+    private static Sprite PaintEyeWhite() => Paint("slime-eye", 2f * EyeHalfWidth + 0.04f, 2f * EyeHalfHeight + 0.04f, (p, px) =>
     {
         float d = EllipseDistance(p, new Vector2(EyeHalfWidth, EyeHalfHeight));
         float cover = Coverage(d, px);
@@ -86,7 +96,12 @@ public static class SlimeArt
         return c.WithAlpha(cover);
     });
 
-    public static Sprite Pupil() => Paint("slime-pupil", 2f * PupilRadius + 0.02f, 2f * PupilRadius + 0.02f, (p, px) =>
+    /// <summary>Painted once and shared: the pictures never change.</summary>
+    public static Sprite Pupil() => pupilPicture.Value;
+
+    private static readonly Lazy<Sprite> pupilPicture = new(PaintPupil);
+
+    private static Sprite PaintPupil() => Paint("slime-pupil", 2f * PupilRadius + 0.02f, 2f * PupilRadius + 0.02f, (p, px) =>
     {
         float d = p.Length() - PupilRadius;
         float cover = Coverage(d, px);
@@ -102,7 +117,11 @@ public static class SlimeArt
     /// with the lid's object at the eye's middle the lid covers its half of the eye. The
     /// closing edge curves a little and carries a thin line.
     /// </summary>
-    public static Sprite Eyelid(bool upper) => Paint(upper ? "slime-eyelid-upper" : "slime-eyelid-lower",
+    public static Sprite Eyelid(bool upper) => upper ? upperLid.Value : lowerLid.Value;
+
+    private static readonly Lazy<Sprite> upperLid = new(() => PaintEyelid(true)), lowerLid = new(() => PaintEyelid(false));
+
+    private static Sprite PaintEyelid(bool upper) => Paint(upper ? "slime-eyelid-upper" : "slime-eyelid-lower",
         2f * EyeHalfWidth + 0.06f, 2f * EyelidReach, (p, px) =>
         {
             float y = upper ? p.Y : -p.Y;
@@ -126,7 +145,12 @@ public static class SlimeArt
     /// The mouth as it is at rest with the outline bones at top (0, 0.01), bottom (0, -0.03)
     /// and corners (±0.1, 0.02): a small open smile, the tongue in its lower half.
     /// </summary>
-    public static Sprite Mouth() => Paint("slime-mouth", mouthSize.X, mouthSize.Y, (p, px) =>
+    /// <summary>Painted once and shared: the pictures never change.</summary>
+    public static Sprite Mouth() => mouthPicture.Value;
+
+    private static readonly Lazy<Sprite> mouthPicture = new(PaintMouth);
+
+    private static Sprite PaintMouth() => Paint("slime-mouth", mouthSize.X, mouthSize.Y, (p, px) =>
     {
         float d = MouthDistance(p);
         float cover = Coverage(d, px);

@@ -72,7 +72,8 @@ public static class TileArt
         {
             if (!sprites.TryGetValue(name, out var sprite))
             {
-                sprite = new Sprite(name, Size, Size, Draw(name)) { pixelsPerUnit = Size };
+                // Only ever drawn: once on the graphics card, its bytes can go.
+                sprite = new Sprite(name, Size, Size, Draw(name)) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
                 sprites.Add(name, sprite);
             }
             return sprite;
@@ -95,7 +96,7 @@ public static class TileArt
             {
                 var px = new Color[Size * Size];
                 Lava(px, name, f);
-                made[f] = new Sprite(f == 0 ? name : $"{name} {f}", Size, Size, px) { pixelsPerUnit = Size };
+                made[f] = new Sprite(f == 0 ? name : $"{name} {f}", Size, Size, px) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
             });
             frames = made;
             lavaFrames.Add(name, frames);

@@ -13,60 +13,6 @@ public partial class EnemyAnimation
 {
     private static readonly Vector2 one = Vector2.One;
 
-    /// <summary>An ordinary step: wind-up on the spot, then the glide onto the next cell.</summary>
-    public IEnumerator Move(Vector2 dir)
-    {
-        while (blockWallCR != null) yield return null;
-        if (moveThroughPortalCR != null) SetScale(rootBone, one);
-
-        bool vertical = dir == new Vector2(0f, 1f) || dir == new Vector2(0f, -1f);
-        int steps = Iterations(moveAnimationDuration);
-        int half = steps / 2, m = half / 2;
-
-        float angle = world.random.Range(-25f, 25f);
-        var targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-        var windUpScale = new Vector2(1.5f, 1.5f);
-
-        for (int i = 0; i < m; i++)
-        {
-            float p = T(i, half);
-            if (mouth != null) mouth.localRotation = AnimationsHelper.Blend(Quaternion.Identity, targetRotation, p);
-            SetScale(rootBone, Blend(one, windUpScale, p));
-            yield return waitForFixedUpdate;
-        }
-
-        var r = root!.position;
-        var start = new Vector2(r.X, r.Y);
-        var end = start + dir;
-        var startScale = Scale(rootBone);
-        float pupilShift = vertical ? 0.02f : 0.05f;
-        var eyeTarget = eyeDefaultPos + dir * 0.1f;
-        var pupilTarget = eyeCenterDefaultPos + dir * pupilShift;
-        // The eyes glance into a new direction and stay there while the enemy keeps walking that way.
-        bool glance = previousMoveDirection != dir || previousMoveDirection == Vector2.Zero;
-
-        for (int i = 0; i < m; i++)
-        {
-            float p = moveAnimationCurve_part2.Evaluate(T(i, half));
-            var at = Blend(start, end, p);
-            _moveTargetPosition = new Vector3(at.X, at.Y, 0f);
-            Broadcast(lerpMessage!);
-            if (mouth != null) mouth.localRotation = AnimationsHelper.Blend(targetRotation, Quaternion.Identity, p);
-            SetScale(rootBone, Blend(startScale, one, p));
-            if (glance)
-            {
-                SetLocal(eyeBone, Blend(eyeDefaultPos, eyeTarget, p));
-                SetLocal(eyeCenterBone, Blend(eyeCenterDefaultPos, pupilTarget, p));
-            }
-            yield return waitForFixedUpdate;
-        }
-
-        SetScale(rootBone, one);
-        Broadcast(completeMessage!);
-        previousMoveDirection = dir;
-        moveCR = null;
-    }
-
     /// <summary>A step that ends on the character: mouth open, a pause, the glide, then the mouth shuts and chews.</summary>
     public IEnumerator MoveAndEatSquishy(Vector2 dir)
     {

@@ -137,7 +137,7 @@ public partial class EnemyAnimation : Component
 
     // ---- starting the routines ----
 
-    public void ExecuteMove(Vector2 dir) => moveCR = Forget(Run(Move(dir)));
+    public void ExecuteMove(Vector2 dir) => moveCR = Forget(RunStep(dir));
 
     public void ExecuteMoveAndEatSquishy(Vector2 dir) => Run(MoveAndEatSquishy(dir));
 

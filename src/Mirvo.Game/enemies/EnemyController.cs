@@ -14,7 +14,7 @@ namespace Mirvo.Game.Enemies;
 /// the moment a step is decided; the animation follows 0.3 s later and places
 /// the object while it glides.
 /// </summary>
-public class EnemyController : Component
+public partial class EnemyController : Component
 {
     public const float timeToWaitBeforeMove = 0.3f;
 
@@ -41,7 +41,6 @@ public class EnemyController : Component
         set => GameSession.current.level.numberOfEnemiesMoving = value;
     }
 
-    private static readonly WaitForSeconds waitBeforeMove = new(timeToWaitBeforeMove);
 
     /// <summary>Cell offsets indexed by <see cref="Direction"/>.</summary>
     private static readonly Cell[] offsets =
@@ -227,20 +226,26 @@ public class EnemyController : Component
 
     // ---- one turn ----
 
-    public void OnPlayerMoved(Message m) => StartCoroutine(MoveRoutine());
+    public void OnPlayerMoved(Message m) => StartStep();
 
     /// <summary>
     /// One enemy step: decided at once, inside the delivery of PlayerMoved, so
     /// the character's input is refused from then on; animated 0.3 s later.
     /// </summary>
-    public IEnumerator MoveRoutine()
+    public IEnumerator MoveRoutine() => new StepRoutine(this);
+
+    /// <summary>The decision, when it is for a step: the enemy is under way from now on.</summary>
+    private bool BeginStep()
     {
-        if (!CanMove()) yield break;
+        if (!CanMove()) return false;
         level.numberOfEnemiesMoving++;
         state = EnemyStates.Moving;
+        return true;
+    }
 
-        yield return waitBeforeMove;
-
+    /// <summary>The wait is over: the step is shown, or, with nothing to show it, taken at once.</summary>
+    private void ShowStep()
+    {
         var dir = new Vector2(currentWalkDirection.x, currentWalkDirection.y);
         var anim = _enemyAnimation;
         if (anim == null)
@@ -248,7 +253,7 @@ public class EnemyController : Component
             // Nothing would ever report the step's end, and the character would wait for good.
             transform.position = CellWorld(currentTilePosition);
             CompleteStep();
-            yield break;
+            return;
         }
         var player = GameManager.instance?.player;
         if (player != null && currentTilePosition == player.playerPos)
@@ -280,11 +285,22 @@ public class EnemyController : Component
         lvl.numberOfEnemiesMoving--;
         state = EnemyStates.Idle;
         transform.position = CellWorld(currentTilePosition);
-        Broadcast(MessageType.EnemyMoved, new EnemyMoveData(this, tilePositionBeforeMoving, currentTilePosition));
+        // One message and payload per enemy, rewritten for each step: receivers read them during the delivery.
+        movedData ??= new EnemyMoveData(this, tilePositionBeforeMoving, currentTilePosition);
+        movedData.Rewrite(tilePositionBeforeMoving, currentTilePosition);
+        movedMessage ??= new Message(MessageType.EnemyMoved, null);
+        movedMessage.type = MessageType.EnemyMoved;
+        movedMessage.data = movedData;
+        GameManager.instance?.messageHub?.BroadcastImmediate(movedMessage);
+        // Portals tell this delivery from later ones by the message itself; the next step brings the same object.
+        if (ReferenceEquals(lvl.carriedEnemyArrival, movedMessage)) lvl.carriedEnemyArrival = null;
         if (lvl.numberOfEnemiesMoving == 0)
         {
             GameManager.instance?.PlaySfx(enemyMoveAudio, 1f);
-            Broadcast(MessageType.AllEnemiesMoved, null);
+            allMovedMessage ??= new Message(MessageType.AllEnemiesMoved, null);
+            allMovedMessage.type = MessageType.AllEnemiesMoved;
+            allMovedMessage.data = null;
+            GameManager.instance?.messageHub?.BroadcastImmediate(allMovedMessage);
         }
     }
 
@@ -354,6 +370,4 @@ public class EnemyController : Component
         return gm != null ? gm.CellWorldPosition(cell) : new Vector3(cell.x, cell.y, cell.z);
     }
 
-    private static void Broadcast(MessageType type, object? data) =>
-        GameManager.instance?.messageHub?.BroadcastImmediate(new Message(type, data));
 }

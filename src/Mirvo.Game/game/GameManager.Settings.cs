@@ -36,6 +36,15 @@ public partial class GameManager
         if (!gameObject.TryGetComponent<DisplayShortcuts>(out _)) gameObject.AddComponent<DisplayShortcuts>();
         // A window that opens in fullscreen only after the title would flash; the first frame has it.
         if (session.settings.fullscreen) SetFullscreen(true, save: false);
+        world.platform.frameRateCap = session.settings.frameLimit;
+    }
+
+    /// <summary>The most frames a second the game draws; applied at once and remembered.</summary>
+    public void SetFrameLimit(int limit)
+    {
+        session.settings.frameLimit = GameSettings.ValidFrameLimit(limit);
+        world.platform.frameRateCap = session.settings.frameLimit;
+        SaveSettings();
     }
 
     /// <summary>Writes the settings unless this run must not; returns whether the file was written.</summary>

@@ -6,14 +6,14 @@ namespace Mirvo.Game.Flow;
 
 /// <summary>
 /// The settings on disk, "mirvosettings.json" beside the save:
-/// <c>{ "fullscreen": false, "controls": { "stepUp": { "keys": ["Up", "W"], "pad": ["DPadUp"] }, … } }</c>.
+/// <c>{ "fullscreen": false, "frameLimit": 0, "controls": { "stepUp": { "keys": ["Up", "W"], "pad": ["DPadUp"] }, … } }</c>.
 /// Read leniently: an unknown key is skipped (and written back as it was), a bad value is
 /// logged naming the file and takes its default, a file that is not JSON is copied aside.
 /// </summary>
 public static class SettingsFile
 {
     public const string FileName = "mirvosettings.json";
-    public const string FullscreenKey = "fullscreen", ControlsKey = "controls", KeysKey = "keys", PadKey = "pad";
+    public const string FullscreenKey = "fullscreen", FrameLimitKey = "frameLimit", ControlsKey = "controls", KeysKey = "keys", PadKey = "pad";
 
     /// <summary>Far more than the settings ever take.</summary>
     public const long MaxBytes = 1 << 18;
@@ -72,6 +72,7 @@ public static class SettingsFile
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteBoolean(FullscreenKey, settings.fullscreen);
+        json.WriteNumber(FrameLimitKey, settings.frameLimit);
         json.WriteStartObject(ControlsKey);
         for (var a = (BindingAction)0; a < BindingAction.Count; a++)
         {
@@ -105,6 +106,14 @@ public static class SettingsFile
                 case FullscreenKey:
                     if (key.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.fullscreen = key.Value.GetBoolean();
                     else problems.Add($"\"{FullscreenKey}\" is {Shown(key.Value)}, not true or false; it is off");
+                    break;
+                case FrameLimitKey:
+                    if (key.Value.ValueKind == JsonValueKind.Number && key.Value.TryGetInt32(out int limit))
+                    {
+                        settings.frameLimit = GameSettings.ValidFrameLimit(limit);
+                        if (settings.frameLimit != limit) problems.Add($"\"{FrameLimitKey}\" is {limit}, held to {settings.frameLimit}");
+                    }
+                    else problems.Add($"\"{FrameLimitKey}\" is {Shown(key.Value)}, not a whole number; it is automatic");
                     break;
                 case ControlsKey:
                     if (key.Value.ValueKind == JsonValueKind.Object) ReadControls(key.Value, settings.controls, problems);

@@ -22,6 +22,8 @@ public class OptionsPanel : Component
     /// <summary>The vibration toggle's own words, greyed with it.</summary>
     public UILabel? vibrateLabel;
     public UIButton? controlsButton, backButton;
+    /// <summary>Steps through the frame limits the game offers.</summary>
+    public UIButton? frameLimitButton;
     public ControlsScreen? controls;
 
     /// <summary>Whether this panel itself writes the volumes, zoom, sensitivity, vibration and wall labels.</summary>
@@ -80,6 +82,7 @@ public class OptionsPanel : Component
     {
         var gm = GameSession.Of(world).manager;
         fullscreenToggle?.SetIsOnWithoutNotify(GameSession.Of(world).settings.fullscreen);
+        ShowFrameLimit();
         ShowVibrationAvailability();
         var data = gm?._playerData;
         if (!ownsSaveOptions || gm == null || data == null) return;
@@ -110,6 +113,7 @@ public class OptionsPanel : Component
         attached = true;
         if (fullscreenToggle != null) fullscreenToggle.onValueChanged += on => OptionsActions.SetFullscreen(world, on);
         if (controlsButton != null) controlsButton.onClick += ShowControls;
+        if (frameLimitButton != null) frameLimitButton.onClick += NextFrameLimit;
         if (backButton != null) backButton.onClick += Back;
         if (panel != null) panel.onBack += Back;
         if (!ownsSaveOptions) return;
@@ -119,6 +123,25 @@ public class OptionsPanel : Component
         if (zoomSlider != null) zoomSlider.onValueChanged += v => OptionsActions.SetZoomFromSlider(world, v);
         if (vibrateToggle != null) vibrateToggle.onValueChanged += on => OptionsActions.SetVibration(world, on);
         if (markWallsToggle != null) markWallsToggle.onValueChanged += on => OptionsActions.SetMarkWalls(world, on);
+    }
+
+    public static string FrameLimitLabel(int limit) => "Frame limit: " + GameSettings.FrameLimitText(limit);
+
+    /// <summary>The next of the offered limits (a rate set by hand in the file goes on from the start).</summary>
+    public void NextFrameLimit()
+    {
+        var gm = GameSession.Of(world).manager;
+        if (gm == null) return;
+        var choices = GameSettings.FrameLimitChoices;
+        int at = Array.IndexOf(choices, gm.settings.frameLimit);
+        gm.SetFrameLimit(choices[(at + 1) % choices.Length]);
+        ShowFrameLimit();
+    }
+
+    private void ShowFrameLimit()
+    {
+        var label = frameLimitButton?.GetComponentInChildren<UILabel>(true);
+        if (label != null) label.text = FrameLimitLabel(GameSession.Of(world).settings.frameLimit);
     }
 
     // F11 while the options show: the toggle follows.

@@ -46,6 +46,8 @@ public static class OptionsPanelBuilder
         options.markWallsToggle.Rect().Place(UIAnchor.Center, new Vector2(-200f, y -= 90f), new Vector2(520f, 72f));
         options.fullscreenToggle = UIFactory.CreateToggle(panel.transform, "FullscreenToggle", "Fullscreen (F11)", false, 44f);
         options.fullscreenToggle.Rect().Place(UIAnchor.Center, new Vector2(-200f, y - 90f), new Vector2(520f, 72f));
+        options.frameLimitButton = UIFactory.CreateButton(panel.transform, "FrameLimitButton", OptionsPanel.FrameLimitLabel(0), 40f);
+        options.frameLimitButton.Rect().Place(UIAnchor.Center, new Vector2(330f, y - 90f), new Vector2(460f, 72f));
         options.controlsButton = Button(panel.transform, "ControlsButton", "Controls", new Vector2(-200f, 60f), new Vector2(360f, 96f));
         options.backButton = Button(panel.transform, "OptionsBackButton", "Back", new Vector2(200f, 60f), new Vector2(320f, 96f));
         panel.firstSelected = options.sfxSlider;

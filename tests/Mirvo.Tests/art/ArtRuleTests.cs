@@ -15,7 +15,7 @@ public class ArtRuleTests
     public void The_six_switch_symbols_differ_in_shape_not_only_in_colour()
     {
         // Coverage masks: what a player who sees no colour is left with.
-        var masks = WallSprites.innerSwitchSprites.Select(s => s.pixels.Select(p => p.a > 0.5f).ToArray()).ToArray();
+        var masks = WallSprites.innerSwitchSprites.Select(s => s.ReadPixels().Select(p => p.a > 0.5f).ToArray()).ToArray();
         Assert.Equal(WallSprites.SymbolCount, masks.Length);
         for (int i = 0; i < masks.Length; i++)
         {
@@ -99,8 +99,8 @@ public class ArtRuleTests
         float sum = 0f;
         for (int k = 0; k < a.height; k++)
         {
-            var p = columns ? a.pixels[k * a.width + i] : a.pixels[i * a.width + k];
-            var q = columns ? b.pixels[k * b.width + j] : b.pixels[j * b.width + k];
+            var p = a.PixelAt(columns ? k * a.width + i : i * a.width + k);
+            var q = b.PixelAt(columns ? k * b.width + j : j * b.width + k);
             sum += MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b);
         }
         return sum / a.height;

@@ -12,7 +12,7 @@ namespace Mirvo.Tests.Effects;
 /// <summary>The branch blocker's dissolve, and its absence once its branch is open.</summary>
 public class SlimeUnblockerTests
 {
-    private static float Opacity(Sprite s) => s.pixels.Sum(p => p.a);
+    private static float Opacity(Sprite s) => s.ReadPixels().Sum(p => p.a);
 
     [Fact]
     public void The_blob_waits_a_second_then_erodes_frame_by_frame_to_nothing_and_stays_active()

@@ -77,5 +77,7 @@ public sealed class InterfaceLevel : IDisposable
         public void ReclaimMemory() { }
 
         public bool fullscreen { get; set; }
+
+        public int frameRateCap { get; set; }
     }
 }

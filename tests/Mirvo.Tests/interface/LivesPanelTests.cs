@@ -62,7 +62,7 @@ public class LivesPanelTests
         var pictures = Mirvo.Game.UI.LifeBarArt.Pictures();
         Assert.Equal(12, pictures.Length);
         // More slime is drawn the more lives the bar shows; an in-between picture lies between its two rest pictures.
-        var amounts = pictures.Select(p => p.pixels.Sum(c => c.a)).ToArray();
+        var amounts = pictures.Select(p => p.ReadPixels().Sum(c => c.a)).ToArray();
         for (int n = 1; n < 6; n++)
         {
             Assert.True(amounts[2 * n - 2] < amounts[2 * n - 1] && amounts[2 * n - 1] < amounts[2 * n], $"pictures around {n} lives");

@@ -53,6 +53,26 @@ public class DisplayAndPauseOptionsTests
     }
 
     [Fact]
+    public void The_frame_limit_option_steps_through_its_choices_applies_each_and_remembers_it()
+    {
+        using var run = new MenuGame();
+        run.Start();
+        run.Click("SkipDemoNoButton");
+        run.Click("OptionsButton");
+        var label = run.Widget<UIButton>("FrameLimitButton").GetComponentInChildren<UILabel>(true)!;
+        Assert.Equal("Frame limit: Auto", label.text);
+        string path = Path.Combine(run.game.dataFolder, SettingsFile.FileName);
+        foreach (int expected in new[] { 30, 60, 120, 144, GameSettings.FrameLimitOff, GameSettings.FrameLimitAuto })
+        {
+            run.Click("FrameLimitButton");
+            Assert.Equal(expected, run.host.platform.frameRateCap);
+            Assert.Equal(expected, SettingsFile.Read(path).settings.frameLimit);
+        }
+        run.Click("FrameLimitButton");
+        Assert.Equal("Frame limit: 30 fps", label.text);
+    }
+
+    [Fact]
     public void Options_open_from_the_pause_menu_change_the_volume_and_go_back_to_it()
     {
         using var level = new InterfaceLevel("@..");

@@ -40,6 +40,8 @@ public class SettingsFileTests : IDisposable
     [InlineData("""{ "controls": { "stepUp": { "keys": ["I", "Nope"] } } }""", "unknown key \"Nope\"")]
     [InlineData("""{ "controls": { "stepUp": { "keys": "I" } } }""", "not a list")]
     [InlineData("""{ "controls": { "fly": { "keys": ["F"] } } }""", "no action \"fly\"")]
+    [InlineData("""{ "frameLimit": "fast" }""", "\"frameLimit\" is \"fast\"")]
+    [InlineData("""{ "frameLimit": 5 }""", "is 5, held to 15")]
     public void A_bad_value_is_logged_naming_the_file_and_takes_its_default(string json, string problem)
     {
         File.WriteAllText(file, json);
@@ -72,14 +74,15 @@ public class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void Fullscreen_remembered_is_put_on_at_start()
+    public void Fullscreen_and_the_frame_limit_remembered_are_put_on_at_start()
     {
         using var game = new TestGame();
         Directory.CreateDirectory(game.dataFolder);
-        File.WriteAllText(Path.Combine(game.dataFolder, SettingsFile.FileName), """{ "fullscreen": true }""");
+        File.WriteAllText(Path.Combine(game.dataFolder, SettingsFile.FileName), """{ "fullscreen": true, "frameLimit": 30 }""");
         game.catalog.Add("L1", (w, s) => TestGame.BuildLevel(w));
         game.Start("L1");
         game.host.Frames(1);
         Assert.True(game.host.platform.fullscreen);
+        Assert.Equal(30, game.host.platform.frameRateCap);
     }
 }

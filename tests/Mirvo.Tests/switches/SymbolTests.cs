@@ -51,7 +51,7 @@ public class SymbolTests
         var all = WallSprites.wallSprites.Concat(WallSprites.wallSpritesLava).Concat(WallSprites.innerSwitchSprites)
             .Append(WallSprites.wallSprite).Append(WallSprites.gitterSprite)
             .Append(WallSprites.switchActiveSprite).Append(WallSprites.switchNotActiveSprite).ToList();
-        var distinct = all.Select(s => string.Join(",", s.pixels)).Distinct().Count();
+        var distinct = all.Select(s => string.Join(",", s.ReadPixels())).Distinct().Count();
         Assert.Equal(all.Count, distinct);
     }
 }

@@ -85,12 +85,13 @@ public static class SlimeBlobArt
 
     private static Sprite Eroded(Sprite source, float[] erosion, float threshold, int step)
     {
-        var pixels = new Color[source.pixels.Length];
+        var sourcePixels = source.ReadPixels();
+        var pixels = new Color[sourcePixels.Length];
         for (int i = 0; i < pixels.Length; i++)
         {
             float left = threshold - erosion[i];
             if (left < 0f) continue;
-            var c = source.pixels[i];
+            var c = sourcePixels[i];
             const float edge = 0.07f;
             if (left < edge && threshold < 1f) c = Color.Lerp(c, glow.WithAlpha(c.a), 0.85f * (1f - left / edge));
             pixels[i] = c;
