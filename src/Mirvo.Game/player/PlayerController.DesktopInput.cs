@@ -184,9 +184,11 @@ public partial class PlayerController
     {
         if (!keyboardAiming)
         {
-            if (bindings.KeyPressed(input, BindingAction.Aim)) aimKeyArmed = true;
+            // A press a menu or a popup took (the pad's South on OK) is theirs, held on or not.
+            bool taken = world.ui.navigationConsumed;
+            if (bindings.KeyPressed(input, BindingAction.Aim) && !taken) aimKeyArmed = true;
             if (!bindings.KeyHeld(input, BindingAction.Aim)) aimKeyArmed = false;
-            if (bindings.ButtonPressed(input, BindingAction.Aim)) aimPadArmed = true;
+            if (bindings.ButtonPressed(input, BindingAction.Aim) && !taken) aimPadArmed = true;
             if (!bindings.ButtonHeld(input, BindingAction.Aim)) aimPadArmed = false;
             // Held since a press, the key starts aiming as soon as input is taken again.
             if (!(aimKeyArmed || aimPadArmed) || !hasThrowSpawnPointAbility || mouseGesture == MouseGesture.Aim || !IsInputAccepted()) return;

@@ -226,7 +226,9 @@ public class TutorialControllerTests
         {
             level.host.input.gamepadConnected = true;
             level.host.input.SetGamepadButton(pad, true);
-            level.host.Frames(1);
+            level.host.Frames(3);
+            // The press that answered the popup, held on, is not also the start of an aim.
+            Assert.False(level.f.player.aimingByKeys);
             level.host.input.SetGamepadButton(pad, false);
             level.host.Frames(1);
         }
