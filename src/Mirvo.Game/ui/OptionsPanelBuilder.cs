@@ -88,7 +88,7 @@ public static class OptionsPanelBuilder
         {
             y -= rowHeight;
             var label = UIFactory.CreateLabel(panel.transform, "Action_" + Bindings.FileName(a), Bindings.Label(a), ControlsTextSize, TextAnchor.MiddleRight);
-            label.Rect().Place(UIAnchor.Center, new Vector2(-350f, y), new Vector2(340f, rowHeight));
+            label.Rect().Place(UIAnchor.Center, new Vector2(-368f, y), new Vector2(340f, rowHeight));
             bool rebindable = Bindings.IsRebindable(a);
             for (int s = 0; s < 3; s++)
             {
