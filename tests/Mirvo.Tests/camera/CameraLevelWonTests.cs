@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.CameraControl;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 
 namespace Mirvo.Tests.CameraControl;
@@ -35,7 +36,7 @@ public class CameraLevelWonTests
             var obj = w.CreateObject(lookup == "object named Goal" ? "Goal" : "Exit");
             // Anywhere inside the cell: the camera looks at the cell, not the object.
             obj.transform.position = new Vector3(3.2f, 2.9f, 0f);
-            if (lookup == "GoalObject component") obj.AddComponent<Mirvo.Game.Player.GoalObject>();
+            if (lookup == "GoalObject component") obj.AddComponent<GoalObject>();
         };
         level.Enter();
         if (lookup == "goal field") level.camera.goal = level.game.world.Find("Exit")!.transform;

@@ -1,5 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Tutorial;
 using Mirvo.Game.UI;
@@ -65,7 +66,7 @@ public class GameManagerStartupTests : IDisposable
         var gm = game.gm;
         Assert.True(host.platform.screenKeptAwake);
         Assert.False(host.platform.simulateMouseWithTouches);
-        Assert.True(Mirvo.Game.Player.SwitchObject.SYMBOLS_ENABLED);
+        Assert.True(SwitchObject.SYMBOLS_ENABLED);
         Assert.Equal(SceneService.KeepAcrossScenesName, gm.gameObject.scene.name);
         Assert.Equal(SceneService.KeepAcrossScenesName, gm.ui!.gameObject.scene.name);
         Assert.Equal(Path.Combine(game.dataFolder, "mirvosavegame.bin"), GameManager.datapath);
@@ -114,6 +115,6 @@ public class GameManagerStartupTests : IDisposable
         var saved = new PlayerData(list) { labelWalls = false };
         Assert.True(SaveFile.Save(Path.Combine(game.dataFolder, GameManager.SaveFileName), saved));
         game.Start("Menu");
-        Assert.False(Mirvo.Game.Player.SwitchObject.SYMBOLS_ENABLED);
+        Assert.False(SwitchObject.SYMBOLS_ENABLED);
     }
 }

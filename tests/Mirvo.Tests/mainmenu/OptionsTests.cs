@@ -1,4 +1,5 @@
 using Mirvo.Engine;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
 using Mirvo.Game.UI;
 using Xunit;

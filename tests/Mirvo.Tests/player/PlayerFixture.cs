@@ -4,6 +4,7 @@ using Mirvo.Game;
 using Mirvo.Game.Animation;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Game;
 

@@ -1,5 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
 using Mirvo.Game.Tutorial;
 using Mirvo.Game.UI;

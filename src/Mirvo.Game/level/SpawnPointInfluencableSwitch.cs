@@ -1,6 +1,7 @@
 using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// A switch held down by the spawn point alone: its walls are down exactly while

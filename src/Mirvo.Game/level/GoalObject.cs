@@ -1,10 +1,11 @@
+using Mirvo.Game.Player;
 using System.Collections;
 using Mirvo.Engine;
 using Mirvo.Game.Art;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// The cell the character must reach. The rest of the game knows the goal's cell

@@ -2,7 +2,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// A movable wall on one cell, raised and lowered by its switches. A raised wall

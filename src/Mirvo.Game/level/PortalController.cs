@@ -3,8 +3,9 @@ using Mirvo.Engine;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// A portal on one cell, linked to a target portal. It carries the character

@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Art;
 using static Mirvo.Game.Art.ArtKit;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// The pictures of movable walls and switches, drawn by code once: the plain wall,

@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// Base of the objects that sit on one cell and react to what moves onto it

@@ -2,8 +2,9 @@ using Mirvo.Engine;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
+using Mirvo.Game.Player;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// A floor switch: each time the character or an enemy ends a step on it (or the

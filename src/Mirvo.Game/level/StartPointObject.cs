@@ -1,7 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>Marks the cell where the character starts a level and comes back to when it is reset.</summary>
 public class StartPointObject : Component, ICellPlaced

@@ -1,3 +1,4 @@
+using Mirvo.Game.Player;
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
@@ -6,7 +7,7 @@ using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 
-namespace Mirvo.Game.Player;
+namespace Mirvo.Game.Level;
 
 /// <summary>
 /// The body the character leaves in lava: a bridge for one crossing. As soon as
