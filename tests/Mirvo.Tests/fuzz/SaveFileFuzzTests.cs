@@ -1,6 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Save;
+using Mirvo.Tests.Flow;
 
 namespace Mirvo.Tests.Fuzz;
 

@@ -5,7 +5,7 @@ using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Game.Rules;
 using Mirvo.Solver;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Solver;
