@@ -37,6 +37,7 @@ public class FolderProcessTests : IDisposable
         Assert.True(after.canSave, after.problem);
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_kill_right_after_a_win_keeps_the_win()
     {

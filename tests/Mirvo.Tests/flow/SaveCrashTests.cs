@@ -17,6 +17,7 @@ public class SaveCrashTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_record_whole()
     {
