@@ -443,8 +443,8 @@ public partial class GameManager : Component
     }
 
     // The game closing in a level that is being played (paused or not) is where "start"
-    // goes on next time; leaving it for the next level had recorded the one before. After a
-    // win the next level is already recorded, so a won or failing level leaves it alone.
+    // goes on next time; otherwise the level recorded would be the one played before it. After
+    // a win the next level is already recorded, so a won or failing level leaves it alone.
     private void RecordLevelUnderWay()
     {
         if (gameState is GameState.Running or GameState.Paused) SaveLastPlayedLevel();
