@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Mirvo.Engine.Raylib;
+namespace Mirvo.Engine;
 
 /// <summary>
 /// Turns the fingers raylib reports each frame into touches with phases: raylib
 /// only says which ids are down and where, so the phase comes from comparing
 /// with the frame before. A finger that lifted is reported once as Ended.
 /// </summary>
-internal sealed class TouchTracker
+public sealed class TouchTracker
 {
     private const int Max = InputState.MaxTouches;
 
