@@ -1,4 +1,4 @@
-namespace Mirvo.Engine.Raylib;
+namespace Mirvo.Engine;
 
 /// <summary>
 /// One long clip playing through the stream mixer. Written by the game's thread and
