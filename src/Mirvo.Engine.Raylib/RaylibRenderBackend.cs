@@ -22,9 +22,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly List<int> staleTextures = new();
     private readonly FontSet fonts;
     private byte[] textBytes = new byte[256];
-    // Start and end (in textBytes) of each line of the text being drawn.
-    private int[] lineStarts = new int[16];
-    private int[] lineEnds = new int[16];
+    // The lines of the text being drawn, as ranges of textBytes.
+    private readonly LineBreaker lines = new();
+    private readonly TextMeasure measure;
     private float screenHeight;
 
     // This frame's camera, set once before its commands are drawn.
@@ -40,6 +40,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public RaylibRenderBackend()
     {
         fonts = new FontSet();
+        measure = new TextMeasure(this);
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
         SetUpMasks();
@@ -377,17 +378,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (string.IsNullOrEmpty(text) || !fonts.canDraw || !(size >= 1f)) return;
         int n = EncodeText(text);
         var font = fonts.For(size, out float spacing);
-        int lines = BreakLines(n, font, size, spacing, c.wrap ? c.size.X : float.PositiveInfinity);
+        measure.Use(font, size, spacing);
+        int lineCount = lines.Break(textBytes.AsSpan(0, n), c.wrap ? c.size.X : float.PositiveInfinity, measure);
         var r = ScreenRectangle(ref c);
-        float blockHeight = lines * size;
+        float blockHeight = lineCount * size;
         float top = r.Y + (r.Height - blockHeight) * (1f - c.textAlignment.Y);
         var color = ToRaylib(c.color);
         fixed (byte* bytes = textBytes)
         {
-            for (int k = 0; k < lines; k++)
+            for (int k = 0; k < lineCount; k++)
             {
-                int start = lineStarts[k];
-                int end = lineEnds[k];
+                int start = lines.Start(k);
+                int end = lines.End(k);
                 if (end <= start) continue;
                 byte saved = bytes[end];
                 bytes[end] = 0;
@@ -400,67 +402,30 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 
-    /// <summary>Splits the encoded text into lines no wider than maxWidth where words allow; returns the count.</summary>
-    private int BreakLines(int length, Font font, float size, float spacing, float maxWidth)
+    // Measures ranges of textBytes with the font the text is being drawn in.
+    private sealed class TextMeasure(RaylibRenderBackend backend) : ITextMeasure
     {
-        int count = 0;
-        int paragraph = 0;
-        while (paragraph <= length)
-        {
-            int end = paragraph;
-            while (end < length && textBytes[end] != (byte)'\n') end++;
-            if (float.IsPositiveInfinity(maxWidth)) AddLine(ref count, paragraph, end);
-            else WrapParagraph(ref count, paragraph, end, font, size, spacing, maxWidth);
-            paragraph = end + 1;
-        }
-        return count;
-    }
+        private Font font;
+        private float size, spacing;
 
-    private void WrapParagraph(ref int count, int start, int end, Font font, float size, float spacing, float maxWidth)
-    {
-        int lineStart = start;
-        int lastFit = -1;
-        int word = start;
-        while (true)
+        public void Use(Font f, float fontSize, float letterSpacing)
         {
-            int wordEnd = word;
-            while (wordEnd < end && textBytes[wordEnd] != (byte)' ') wordEnd++;
-            if (lastFit >= 0 && Measure(lineStart, wordEnd, font, size, spacing) > maxWidth)
+            font = f;
+            size = fontSize;
+            spacing = letterSpacing;
+        }
+
+        public float Width(int start, int end)
+        {
+            fixed (byte* bytes = backend.textBytes)
             {
-                AddLine(ref count, lineStart, lastFit);
-                lineStart = word;
-                lastFit = -1;
-                continue;
+                byte saved = bytes[end];
+                bytes[end] = 0;
+                float w = Raylib.MeasureTextEx(font, (sbyte*)(bytes + start), size, spacing).X;
+                bytes[end] = saved;
+                return w;
             }
-            lastFit = wordEnd;
-            if (wordEnd >= end) break;
-            word = wordEnd + 1;
         }
-        AddLine(ref count, lineStart, end);
-    }
-
-    private float Measure(int start, int end, Font font, float size, float spacing)
-    {
-        fixed (byte* bytes = textBytes)
-        {
-            byte saved = bytes[end];
-            bytes[end] = 0;
-            float w = Raylib.MeasureTextEx(font, (sbyte*)(bytes + start), size, spacing).X;
-            bytes[end] = saved;
-            return w;
-        }
-    }
-
-    private void AddLine(ref int count, int start, int end)
-    {
-        if (count == lineStarts.Length)
-        {
-            Array.Resize(ref lineStarts, count * 2);
-            Array.Resize(ref lineEnds, count * 2);
-        }
-        lineStarts[count] = start;
-        lineEnds[count] = end;
-        count++;
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

@@ -2,6 +2,7 @@ using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Solver;

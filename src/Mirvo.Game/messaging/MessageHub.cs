@@ -193,9 +193,10 @@ public class MessageHub
     /// The reply side is left untouched.
     /// </summary>
     /// <remarks>
-    /// Removals are matched by record, and the kept pending removals are copies
-    /// distinct from the kept active copies, so a persistent subscription whose
-    /// removal was still pending at the flush is not removed by it afterwards.
+    /// Removals are matched by record, and each kept record is copied once, so a
+    /// pending removal points at the very copy that is kept active: a persistent
+    /// subscription whose removal was still pending at the flush is still removed
+    /// when the hub next applies its pending changes.
     /// </remarks>
     public void Flush()
     {

@@ -1,7 +1,7 @@
 namespace Mirvo.Game.Messaging;
 
-// Values are grouped by hundreds per area and never change: the tutorial data
-// assets store them and log texts print the names.
+// Values are grouped by hundreds per area. The tutorial data assets name their
+// trigger messages and log texts print the names, so a name, once shipped, stays.
 public enum MessageType : int
 {
     // Game

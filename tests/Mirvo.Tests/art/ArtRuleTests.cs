@@ -3,6 +3,7 @@ using System.IO.Compression;
 using Mirvo.Engine;
 using Mirvo.Game.Art;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
 using Mirvo.Tests.Player;
 

@@ -5,9 +5,8 @@ using Mirvo.Game.Audio;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
 using Mirvo.Game.UI;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Player;
-using Mirvo.Tests.Save;
 
 namespace Mirvo.Tests.Audio;
 

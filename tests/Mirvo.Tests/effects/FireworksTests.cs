@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Effects;
 using Mirvo.Game.Flow;
 using Mirvo.Game.UI;
-using Mirvo.Tests.Interface;
+using Mirvo.Tests.UI;
 using static Mirvo.Game.Messaging.MessageType;
 
 namespace Mirvo.Tests.Effects;

@@ -3,7 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Animation;
 using Mirvo.Game.Effects;
 using Mirvo.Game.Player;
-using Mirvo.Tests.Interface;
+using Mirvo.Tests.UI;
 using static Mirvo.Game.Messaging.MessageType;
 
 namespace Mirvo.Tests.Effects;

@@ -5,7 +5,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.UI;
 using Mirvo.Tests.Enemies;
-using Mirvo.Tests.MainMenu;
+using Mirvo.Tests.UI;
 
 namespace Mirvo.Tests.Effects;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Enemies;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 

@@ -1,5 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Enemies;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 

@@ -1,7 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Game;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Flow;

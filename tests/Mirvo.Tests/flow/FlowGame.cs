@@ -2,7 +2,6 @@ using System.Text.Json;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Game;
 
 namespace Mirvo.Tests.Flow;
 

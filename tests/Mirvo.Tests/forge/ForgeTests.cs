@@ -98,6 +98,7 @@ public class ForgeTests
         Assert.Equal(!needed, a.idle.Contains(idea));
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void The_same_seed_forges_the_same_map()
     {

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Fuzz;
@@ -55,6 +55,7 @@ public class LevelMapFuzzTests : IDisposable
         }
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Damaged_level_maps_and_tilesets_never_throw_fail_with_one_error_naming_the_file_or_play_cleanly()
     {

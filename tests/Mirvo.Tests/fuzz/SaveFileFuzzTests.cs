@@ -1,6 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Save;
+using Mirvo.Tests.Flow;
 
 namespace Mirvo.Tests.Fuzz;
 
@@ -45,6 +45,7 @@ public class SaveFileFuzzTests : IDisposable
         yield return played;
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Damaged_save_files_never_throw_and_never_lead_to_a_damaged_save()
     {

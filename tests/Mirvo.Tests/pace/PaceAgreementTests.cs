@@ -33,6 +33,7 @@ public static class PaceAgreementTests
 
     // A class a pace: the test runner runs classes side by side, and the deep levels' long
     // solutions at fifteen paces and frame times would take minutes one after the other.
+    [Trait("Category", "Slow")]
     public class Eager
     {
         [Theory]
@@ -40,6 +41,7 @@ public static class PaceAgreementTests
         public void The_game_agrees_with_the_rules(string level, Pace pace, float frameTime) => Agree(level, pace, frameTime);
     }
 
+    [Trait("Category", "Slow")]
     public class Held
     {
         [Theory]
@@ -47,6 +49,7 @@ public static class PaceAgreementTests
         public void The_game_agrees_with_the_rules(string level, Pace pace, float frameTime) => Agree(level, pace, frameTime);
     }
 
+    [Trait("Category", "Slow")]
     public class Settled
     {
         [Theory]

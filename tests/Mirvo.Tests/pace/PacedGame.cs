@@ -3,7 +3,7 @@ using Mirvo.Game.Flow;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Game.Rules;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Pace;

@@ -1,6 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Grid;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Performance;

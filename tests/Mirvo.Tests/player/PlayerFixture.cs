@@ -4,9 +4,10 @@ using Mirvo.Game;
 using Mirvo.Game.Animation;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Player;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 
 namespace Mirvo.Tests.Player;
 

@@ -1,10 +1,11 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Messaging;
 using Mirvo.Game.Player;
 using Mirvo.Game.Rules;
 using Mirvo.Solver;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Solver;

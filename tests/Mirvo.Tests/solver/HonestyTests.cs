@@ -27,6 +27,7 @@ public class HonestyTests
 
     private static string MapOf(string level) => Path.Combine(ResourceStore.FindContentRoot()!, "levels", level + ".tmx");
 
+    [Trait("Category", "Slow")]
     [Theory]
     [MemberData(nameof(SceneListLevels))]
     public void The_level_is_proved_winnable_and_the_game_agrees_with_the_rules(string levelName)

@@ -101,6 +101,7 @@ public class RuleFixtureTests : IDisposable
         Check(map, "R tR1 R R");
     }
 
+    [Trait("Category", "Slow")]
     [Theory]
     [InlineData("@.L.A.G", ".v.a.1.", "LL.b.B.", "P.p..2.", "s..<...")]
     [InlineData("@. #..", "L#1.v.", ".  ..3", "2LL.4.", "s.A.aG", "..a.<.")]

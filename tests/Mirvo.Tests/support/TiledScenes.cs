@@ -2,7 +2,7 @@ using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
 using Mirvo.Game.Player;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 
 namespace Mirvo.Tests.Support;
 

@@ -1,10 +1,11 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.Level;
 using Mirvo.Game.Player;
 using Mirvo.Game.Tutorial;
 using Mirvo.Game.UI;
 using Mirvo.Tests.Flow;
-using Mirvo.Tests.Interface;
+using Mirvo.Tests.UI;
 using static Mirvo.Game.Messaging.MessageType;
 using static Mirvo.Tests.Tutorial.TutorialSteps;
 using States = Mirvo.Game.Player.PlayerController.PlayerStates;

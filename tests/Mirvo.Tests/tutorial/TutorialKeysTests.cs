@@ -1,7 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Game.Player;
 using Mirvo.Game.Tutorial;
-using Mirvo.Tests.Interface;
+using Mirvo.Tests.UI;
 
 namespace Mirvo.Tests.Tutorial;
 

@@ -1,7 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 using Mirvo.Game.UI;
-using Mirvo.Tests.Interface;
 using Xunit.Abstractions;
 using static Mirvo.Game.Messaging.MessageType;
 
@@ -152,7 +151,7 @@ public class PanelLayoutTests
     [MemberData(nameof(Windows))]
     public void The_title_screen(int width, int height)
     {
-        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        using var run = new Mirvo.Tests.UI.MenuGame();
         run.Start();
         run.Click("SkipDemoNoButton");
         run.game.world.screen.width = width;
@@ -189,7 +188,7 @@ public class PanelLayoutTests
     [MemberData(nameof(Windows))]
     public void Every_how_to_play_page_with_its_count(int width, int height)
     {
-        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        using var run = new Mirvo.Tests.UI.MenuGame();
         run.Start();
         run.Click("SkipDemoNoButton");
         run.game.world.screen.width = width;
@@ -239,7 +238,7 @@ public class PanelLayoutTests
     [MemberData(nameof(Windows))]
     public void The_quit_question_and_the_offer_to_skip(int width, int height)
     {
-        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        using var run = new Mirvo.Tests.UI.MenuGame();
         run.Start();
         run.game.world.screen.width = width;
         run.game.world.screen.height = height;
@@ -258,7 +257,7 @@ public class PanelLayoutTests
     [MemberData(nameof(Windows))]
     public void The_options_and_the_controls_screen(int width, int height)
     {
-        using var run = new Mirvo.Tests.MainMenu.MenuGame();
+        using var run = new Mirvo.Tests.UI.MenuGame();
         run.Start();
         run.Click("SkipDemoNoButton");
         run.game.world.screen.width = width;

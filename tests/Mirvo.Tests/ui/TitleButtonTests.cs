@@ -1,7 +1,7 @@
 using Mirvo.Engine;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
-using Mirvo.Tests.Game;
+using Mirvo.Tests.Flow;
 using Xunit;
 
 namespace Mirvo.Tests.UI;

@@ -1,0 +1,44 @@
+namespace Mirvo.Engine;
+
+/// <summary>
+/// One long clip playing through the stream mixer. Written by the game's thread and
+/// read by the audio thread, always under the mixer's lock.
+/// </summary>
+internal sealed class AudioStreamVoice
+{
+    public float[]? samples;
+    public int position;
+    public bool loop;
+    public bool active;
+    /// <summary>Null once the voice is fading out: it no longer belongs to its source.</summary>
+    public AudioSource? owner;
+    /// <summary>The source's volume, and the gain that follows it smoothly.</summary>
+    public float volume, gain;
+    /// <summary>0 … 1, moving by <see cref="fadeStep"/> a sample: in at the start, out at a stop.</summary>
+    public float fade, fadeStep;
+
+    public void Start(AudioSource source, float[] clipSamples, bool looping, float startVolume, float fadeInStep)
+    {
+        samples = clipSamples;
+        position = 0;
+        loop = looping;
+        owner = source;
+        volume = gain = startVolume;
+        fade = 0f;
+        fadeStep = fadeInStep;
+        active = true;
+    }
+
+    public void FadeOut(float step)
+    {
+        owner = null;
+        fadeStep = -step;
+    }
+
+    public void Clear()
+    {
+        active = false;
+        samples = null;
+        owner = null;
+    }
+}

@@ -1,0 +1,146 @@
+namespace Mirvo.Engine;
+
+/// <summary>
+/// Mixes long clips (the music) into one stream of samples. A loop wraps around sample by
+/// sample, with no gap; volume changes glide instead of stepping; a track that is stopped
+/// or replaced fades out while the next fades in, rather than being cut off with a click.
+/// The game's thread calls the voice methods and the audio thread <see cref="Mix"/>, each
+/// under one lock, so the audio thread never sees a voice half set up.
+/// </summary>
+public sealed class StreamMixer
+{
+    public const float FadeSeconds = 0.6f;
+    private const int MaxVoices = 4;
+
+    private readonly object gate = new();
+    private readonly AudioStreamVoice[] voices = new AudioStreamVoice[MaxVoices];
+    private readonly float fadeStep;
+    // About 10 ms for a volume change to settle.
+    private readonly float gainSmoothing;
+
+    public StreamMixer(int sampleRate)
+    {
+        fadeStep = 1f / (FadeSeconds * sampleRate);
+        gainSmoothing = 1f / (0.01f * sampleRate);
+        for (int i = 0; i < voices.Length; i++) voices[i] = new AudioStreamVoice();
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
+    {
+        lock (gate)
+        {
+            FadeOutLocked(source);
+            var voice = FreeVoiceLocked();
+            voice.Start(source, clip.samples, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        lock (gate) FadeOutLocked(source);
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.active && ReferenceEquals(v.owner, source)) v.volume = Math.Clamp(volume, 0f, 1f);
+            }
+        }
+    }
+
+    public bool IsPlaying(AudioSource source)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.active && ReferenceEquals(v.owner, source)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Silences every voice at once; a <see cref="Mix"/> under way finishes first.</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            foreach (var v in voices) v.Clear();
+        }
+    }
+
+    /// <summary>Adds the playing voices to <paramref name="output"/>, one sample a frame (the audio thread's call).</summary>
+    public void Mix(Span<float> output)
+    {
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.active) MixVoice(v, output);
+            }
+        }
+    }
+
+    private void FadeOutLocked(AudioSource source)
+    {
+        foreach (var v in voices)
+        {
+            if (v.active && ReferenceEquals(v.owner, source)) v.FadeOut(fadeStep);
+        }
+    }
+
+    // An idle voice, else the one furthest into its fade-out (four fading tracks at once
+    // take a player tapping through scenes faster than any fade).
+    private AudioStreamVoice FreeVoiceLocked()
+    {
+        AudioStreamVoice? quietest = null;
+        foreach (var v in voices)
+        {
+            if (!v.active) return v;
+            if (v.owner == null && (quietest == null || v.fade < quietest.fade)) quietest = v;
+        }
+        var taken = quietest ?? voices[0];
+        taken.Clear();
+        return taken;
+    }
+
+    private void MixVoice(AudioStreamVoice v, Span<float> output)
+    {
+        var samples = v.samples!;
+        int position = v.position;
+        float gain = v.gain, fade = v.fade;
+        for (int i = 0; i < output.Length; i++)
+        {
+            fade += v.fadeStep;
+            if (fade >= 1f)
+            {
+                fade = 1f;
+                v.fadeStep = 0f;
+            }
+            else if (fade <= 0f && v.fadeStep < 0f)
+            {
+                v.Clear();
+                return;
+            }
+            gain += (v.volume - gain) * gainSmoothing;
+            // A smoothstep on the fade: no corner where it begins or ends.
+            float shaped = fade * fade * (3f - 2f * fade);
+            output[i] += samples[position] * gain * shaped;
+            if (++position == samples.Length)
+            {
+                if (!v.loop)
+                {
+                    v.Clear();
+                    return;
+                }
+                position = 0;
+            }
+        }
+        v.position = position;
+        v.gain = gain;
+        v.fade = fade;
+    }
+}
