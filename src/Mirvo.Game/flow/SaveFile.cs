@@ -96,45 +96,38 @@ public static class SaveFile
     /// <inheritdoc cref="Save(string, PlayerData)"/>
     public static bool Save(string path, PlayerData data, out string? problem)
     {
-        problem = null;
-        string? written = null;
+        Exception? fault = null;
+        bool ok;
         try
         {
-            string target = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            string temp = TempPathFor(target);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            ok = AtomicFile.Write(path, stream =>
             {
-                written = temp;
                 using var writer = new BinaryWriter(stream, lenientUtf8, leaveOpen: true);
                 data.Serialize(writer);
                 writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            // A rename is atomic on Linux and macOS; on Windows that is File.Replace,
-            // which needs the old file to exist.
-            if (OperatingSystem.IsWindows() && File.Exists(target)) File.Replace(temp, target, destinationBackupFileName: null, ignoreMetadataErrors: true);
-            else File.Move(temp, target, overwrite: true);
-            written = null;
-            return true;
+            }, out problem);
         }
         catch (Exception e)
         {
-            Log.Error($"Could not save the player's data to \"{path}\": {e.Message}", e);
+            // A record that cannot be written must not stop the game either; the old file stays whole.
+            fault = e;
             problem = e.Message;
-            return false;
+            ok = false;
         }
-        finally
+        if (!ok)
         {
-            if (written != null) TryDelete(written);
+            string text = $"Could not save the player's data to \"{path}\": {problem}";
+            if (fault != null) Log.Error(text, fault);
+            else Log.Error(text);
         }
+        return ok;
     }
 
     /// <summary>
     /// Where a save is written before it replaces the file. A fixed name, so a
     /// temporary file left by a crash is simply overwritten by the next save.
     /// </summary>
-    public static string TempPathFor(string path) => path + ".tmp";
+    public static string TempPathFor(string path) => AtomicFile.TempPathFor(path);
 
     /// <summary>A text: its UTF-8 byte length as a 7-bit-encoded number, then the bytes.</summary>
     internal static void WriteText(BinaryWriter writer, string text)
@@ -208,20 +201,5 @@ public static class SaveFile
             if (buffer[..n].ContainsAnyExcept((byte)0)) return false;
         }
         return true;
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (IOException)
-        {
-            // Leftovers are overwritten by the next save; the failure is already logged.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }
