@@ -3,10 +3,36 @@ namespace Mirvo.Game.Flow;
 /// <summary>
 /// Writes a file of the player's the way the save is written: into a temporary file beside
 /// it, forced to the disk, then renamed over the old one, so a write that fails at any point
-/// leaves the previous file whole.
+/// leaves the previous file whole; and reads such a file back whole, within a size no file
+/// of ours reaches.
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>
+    /// Reads a small file of the player's whole. Null when it is longer than
+    /// <paramref name="maxBytes"/> (its <paramref name="length"/> says how long: no file of
+    /// ours ever is) or when it cannot be read (<paramref name="readError"/> says why).
+    /// </summary>
+    public static byte[]? ReadSmall(string path, long maxBytes, out long length, out Exception? readError)
+    {
+        length = 0;
+        readError = null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            length = stream.Length;
+            if (length > maxBytes) return null;
+            var bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            readError = e;
+            return null;
+        }
+    }
+
     /// <summary>Where the file is written before it replaces the old one; a crash's leftover is simply overwritten.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
 

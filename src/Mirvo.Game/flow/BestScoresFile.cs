@@ -31,19 +31,13 @@ public static class BestScoresFile
     {
         var scores = new BestScores();
         if (!File.Exists(path)) return new(scores, SaveReadOutcome.Missing, null);
-        byte[] bytes;
-        try
+        var bytes = AtomicFile.ReadSmall(path, MaxBytes, out long length, out var readError);
+        if (readError != null)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes) return Damaged(path, scores, [$"it is {stream.Length} bytes long, more than a scores file ever is"]);
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            Log.Error($"Could not read the best scores file \"{path}\": {readError.Message} It is left as it is and nothing is written over it until it can be read.", readError);
+            return new(scores, SaveReadOutcome.Unreadable, readError.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read the best scores file \"{path}\": {e.Message} It is left as it is and nothing is written over it until it can be read.", e);
-            return new(scores, SaveReadOutcome.Unreadable, e.Message);
-        }
+        if (bytes == null) return Damaged(path, scores, [$"it is {length} bytes long, more than a scores file ever is"]);
 
         var problems = new List<string>();
         try

@@ -29,19 +29,13 @@ public static class SettingsFile
     {
         var settings = new GameSettings();
         if (!File.Exists(path)) return new(settings, SaveReadOutcome.Missing, null);
-        byte[] bytes;
-        try
+        var bytes = AtomicFile.ReadSmall(path, MaxBytes, out long length, out var readError);
+        if (readError != null)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes) return Damaged(path, settings, $"it is {stream.Length} bytes long, more than a settings file ever is");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            Log.Error($"Could not read the settings file \"{path}\": {readError.Message} The defaults are used, and nothing is written over it until it can be read.", readError);
+            return new(settings, SaveReadOutcome.Unreadable, readError.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read the settings file \"{path}\": {e.Message} The defaults are used, and nothing is written over it until it can be read.", e);
-            return new(settings, SaveReadOutcome.Unreadable, e.Message);
-        }
+        if (bytes == null) return Damaged(path, settings, $"it is {length} bytes long, more than a settings file ever is");
 
         var problems = new List<string>();
         try
