@@ -52,6 +52,8 @@ public sealed class RaylibHost
         // still end in a clean close and a save, not the default kill.
         using var stopRequest = ListenFor(PosixSignal.SIGTERM);
         using var interrupt = ListenFor(PosixSignal.SIGINT);
+        // The glyphs need no window: they are rasterised on other cores while it opens.
+        FontSet.Prepare();
 
         // Held until the window is open: see X11Probe for why it must not close first.
         using (var probe = ProbeX11())
