@@ -137,6 +137,9 @@ internal sealed class FontSet : IDisposable
                     if (glyphs == null) return;
                     Rectangle* recs = null;
                     images[i] = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[i], GlyphPadding, 0);
+                    // Its smaller copies too (small text is drawn smooth from them): on the graphics
+                    // card a software renderer spends a tenth of a second on the largest size's alone.
+                    if (images[i].Data != null) Raylib.ImageMipmaps(ref images[i]);
                     // Text is drawn from the atlas alone: each glyph's own picture is not kept.
                     for (int k = 0; k < codepoints.Length; k++)
                     {
@@ -239,7 +242,6 @@ internal sealed class FontSet : IDisposable
         Raylib.UnloadImage(atlas);
         atlas = default;
         if (texture.Id == 0) return false;
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         fonts[i].Texture = texture;
         return true;
