@@ -92,7 +92,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Every size's glyphs and atlas image, made without a window.</summary>
-    private sealed class Glyphs
+    internal sealed class Glyphs : IDisposable
     {
         public Font[] fonts = Array.Empty<Font>();
         public Image[] atlases = Array.Empty<Image>();
@@ -100,10 +100,11 @@ internal sealed class FontSet : IDisposable
         public bool warn;
         private string? withBuiltIn, without;
 
-        public static Glyphs Rasterise()
+        public static Glyphs Rasterise() => Rasterise(ResourceStore.FindContentRoot());
+
+        public static Glyphs Rasterise(string? root)
         {
             var g = new Glyphs();
-            string? root = ResourceStore.FindContentRoot();
             g.path = Pick(root, file => g.TryRasterise(file), true, out g.warn, out string line);
             g.withBuiltIn = line;
             if (g.path == null) Pick(root, _ => false, false, out _, out g.without);
@@ -111,6 +112,18 @@ internal sealed class FontSet : IDisposable
         }
 
         public string Line(bool hasBuiltIn) => hasBuiltIn || path != null ? withBuiltIn! : without!;
+
+        /// <summary>Whether size <paramref name="i"/> is whole in memory, its atlas's smaller copies made, and nothing of it on the graphics card yet.</summary>
+        public unsafe bool InMemory(int i) =>
+            fonts[i].Glyphs != null && fonts[i].Recs != null && atlases[i].Data != null && atlases[i].Mipmaps > 1 && fonts[i].Texture.Id == 0;
+
+        /// <summary>For what no <see cref="FontSet"/> took over.</summary>
+        public void Dispose()
+        {
+            for (int i = 0; i < fonts.Length; i++) Free(ref fonts[i], ref atlases[i]);
+            fonts = Array.Empty<Font>();
+            atlases = Array.Empty<Image>();
+        }
 
         private unsafe bool TryRasterise(string file)
         {
