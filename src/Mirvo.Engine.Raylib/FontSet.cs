@@ -40,12 +40,40 @@ internal sealed class FontSet : IDisposable
         "/System/Library/Fonts/Geneva.ttf",
     };
 
+    /// <summary>raylib's own padding round each glyph in an atlas, so scaled text does not bleed.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Font[] fonts;
+    // Each size's atlas waits in memory until text is first drawn at that size.
+    private readonly Image[] atlases;
     private readonly Font builtIn;
     private readonly bool hasBuiltIn;
 
     /// <summary>The font file in use; null when raylib's built-in font is all there is.</summary>
     public readonly string? path;
+
+    private static Task<Glyphs?>? prepared;
+
+    /// <summary>
+    /// Starts rasterising the glyphs on other cores: that needs no window, so it runs while
+    /// the window opens, and the next <see cref="FontSet"/> made takes the result.
+    /// </summary>
+    public static void Prepare()
+    {
+        prepared ??= Task.Run(static () =>
+        {
+            try
+            {
+                return Glyphs.Rasterise();
+            }
+            catch (Exception e)
+            {
+                // The window's thread tries again: a font lost on a worker must not cost the text.
+                Log.Warning($"Rasterising the font on another core failed ({e.Message}); the game's thread does it instead.");
+                return null;
+            }
+        });
+    }
 
     /// <summary>Needs the window (and its OpenGL context) to exist.</summary>
     public FontSet()
@@ -53,11 +81,109 @@ internal sealed class FontSet : IDisposable
         builtIn = Raylib.GetFontDefault();
         // A raylib built without its default font would crash on text.
         hasBuiltIn = IsUsable(builtIn);
-        Font[]? loaded = null;
-        path = Pick(ResourceStore.FindContentRoot(), file => (loaded = TryLoad(file)) != null, hasBuiltIn, out var warn, out var line);
-        fonts = loaded ?? Array.Empty<Font>();
-        if (warn) Log.Warning(line);
-        else Log.Info(line);
+        var ready = prepared?.GetAwaiter().GetResult();
+        prepared = null;
+        ready ??= Glyphs.Rasterise();
+        fonts = ready.fonts;
+        atlases = ready.atlases;
+        path = ready.path;
+        if (ready.warn) Log.Warning(ready.Line(hasBuiltIn));
+        else Log.Info(ready.Line(hasBuiltIn));
+    }
+
+    /// <summary>Every size's glyphs and atlas image, made without a window.</summary>
+    internal sealed class Glyphs : IDisposable
+    {
+        public Font[] fonts = Array.Empty<Font>();
+        public Image[] atlases = Array.Empty<Image>();
+        public string? path;
+        public bool warn;
+        private string? withBuiltIn, without;
+
+        public static Glyphs Rasterise() => Rasterise(ResourceStore.FindContentRoot());
+
+        public static Glyphs Rasterise(string? root)
+        {
+            var g = new Glyphs();
+            g.path = Pick(root, file => g.TryRasterise(file), true, out g.warn, out string line);
+            g.withBuiltIn = line;
+            if (g.path == null) Pick(root, _ => false, false, out _, out g.without);
+            return g;
+        }
+
+        public string Line(bool hasBuiltIn) => hasBuiltIn || path != null ? withBuiltIn! : without!;
+
+        /// <summary>Whether size <paramref name="i"/> is whole in memory, its atlas's smaller copies made, and nothing of it on the graphics card yet.</summary>
+        public unsafe bool InMemory(int i) =>
+            fonts[i].Glyphs != null && fonts[i].Recs != null && atlases[i].Data != null && atlases[i].Mipmaps > 1 && fonts[i].Texture.Id == 0;
+
+        /// <summary>For what no <see cref="FontSet"/> took over.</summary>
+        public void Dispose()
+        {
+            for (int i = 0; i < fonts.Length; i++) Free(ref fonts[i], ref atlases[i]);
+            fonts = Array.Empty<Font>();
+            atlases = Array.Empty<Image>();
+        }
+
+        private unsafe bool TryRasterise(string file)
+        {
+            byte[] data;
+            try
+            {
+                if (!File.Exists(file)) return false;
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+            var codepoints = Codepoints();
+            var set = new Font[sizes.Length];
+            var images = new Image[sizes.Length];
+            // The sizes are independent: each on its own core.
+            Parallel.For(0, sizes.Length, i =>
+            {
+                fixed (byte* bytes = data)
+                fixed (int* points = codepoints)
+                {
+                    var glyphs = Raylib.LoadFontData(bytes, data.Length, sizes[i], points, codepoints.Length, FontType.Default);
+                    if (glyphs == null) return;
+                    Rectangle* recs = null;
+                    images[i] = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[i], GlyphPadding, 0);
+                    // Its smaller copies too (small text is drawn smooth from them): on the graphics
+                    // card a software renderer spends a tenth of a second on the largest size's alone.
+                    if (images[i].Data != null) Raylib.ImageMipmaps(ref images[i]);
+                    // Text is drawn from the atlas alone: each glyph's own picture is not kept.
+                    for (int k = 0; k < codepoints.Length; k++)
+                    {
+                        Raylib.UnloadImage(glyphs[k].Image);
+                        glyphs[k].Image = default;
+                    }
+                    set[i] = new Font { BaseSize = sizes[i], GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+                }
+            });
+            bool whole = true;
+            for (int i = 0; i < sizes.Length; i++) whole &= set[i].Glyphs != null && set[i].Recs != null && images[i].Data != null;
+            if (!whole)
+            {
+                // raylib could not read the file: the next candidate is tried.
+                for (int i = 0; i < sizes.Length; i++) Free(ref set[i], ref images[i]);
+                return false;
+            }
+            fonts = set;
+            atlases = images;
+            return true;
+        }
+    }
+
+    private static unsafe void Free(ref Font font, ref Image atlas)
+    {
+        if (atlas.Data != null) Raylib.UnloadImage(atlas);
+        atlas = default;
+        if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        if (font.Recs != null) Raylib.MemFree(font.Recs);
+        if (font.Texture.Id != 0) Raylib.UnloadTexture(font.Texture);
+        font = default;
     }
 
     /// <summary>
@@ -105,11 +231,33 @@ internal sealed class FontSet : IDisposable
             return builtIn;
         }
         spacing = 0f;
+        int pick = fonts.Length - 1;
         for (int i = 0; i < fonts.Length; i++)
         {
-            if (fonts[i].BaseSize >= pixelSize) return fonts[i];
+            if (fonts[i].BaseSize < pixelSize) continue;
+            pick = i;
+            break;
         }
-        return fonts[^1];
+        if (fonts[pick].Texture.Id == 0 && !Upload(pick) && hasBuiltIn)
+        {
+            spacing = pixelSize / Math.Max(builtIn.BaseSize, 1);
+            return builtIn;
+        }
+        return fonts[pick];
+    }
+
+    /// <summary>A size's atlas goes to the graphics card the first time text is drawn at it, and its image in memory then goes.</summary>
+    private unsafe bool Upload(int i)
+    {
+        ref var atlas = ref atlases[i];
+        if (atlas.Data == null) return false;
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        atlas = default;
+        if (texture.Id == 0) return false;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        fonts[i].Texture = texture;
+        return true;
     }
 
     private static IEnumerable<string> Candidates(string? shipped)
@@ -127,34 +275,6 @@ internal sealed class FontSet : IDisposable
         foreach (var c in candidates) yield return c;
     }
 
-    private static Font[]? TryLoad(string file)
-    {
-        try
-        {
-            if (!File.Exists(file)) return null;
-            var codepoints = Codepoints();
-            var set = new Font[sizes.Length];
-            for (int i = 0; i < sizes.Length; i++)
-            {
-                var font = Raylib.LoadFontEx(file, sizes[i], codepoints, codepoints.Length);
-                if (!IsUsable(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-                {
-                    // raylib hands back its default font when it cannot read the file.
-                    for (int k = 0; k < i; k++) Raylib.UnloadFont(set[k]);
-                    return null;
-                }
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                set[i] = font;
-            }
-            return set;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     private static unsafe bool IsUsable(Font font) => font.Texture.Id != 0 && font.Recs != null && font.Glyphs != null;
 
     /// <summary>Latin letters with their accents and the punctuation our texts use.</summary>
@@ -169,6 +289,6 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        for (int i = 0; i < fonts.Length; i++) Free(ref fonts[i], ref atlases[i]);
     }
 }

@@ -52,6 +52,11 @@ public sealed class RaylibHost
         // still end in a clean close and a save, not the default kill.
         using var stopRequest = ListenFor(PosixSignal.SIGTERM);
         using var interrupt = ListenFor(PosixSignal.SIGINT);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's lines join the game's log rather than the bare terminal.
+        RaylibTrace.Install();
+        // The glyphs need no window: they are rasterised on other cores while it opens.
+        FontSet.Prepare();
 
         // Held until the window is open: see X11Probe for why it must not close first.
         using (var probe = ProbeX11())
@@ -63,9 +68,6 @@ public sealed class RaylibHost
                 return ExitNoWindow;
             }
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // raylib's lines join the game's log rather than the bare terminal.
-            RaylibTrace.Install();
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
             // where neither the pause event nor a stop signal could reach the game.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);

@@ -15,6 +15,8 @@ public static class ArtWarmUp
 {
     public static Task Start() => Task.Run(static () =>
     {
+        // The sounds are made on a worker of their own, which the game's audio would start anyway.
+        _ = Mirvo.Game.Audio.SoundBank.Prepare();
         try
         {
             Parallel.Invoke(
@@ -39,6 +41,13 @@ public static class ArtWarmUp
                 {
                     _ = MapArt.NodeSprite; _ = MapArt.StarSprite; _ = MapArt.StarBadgeSprite; _ = MapArt.LockSprite; _ = MapArt.FlangeSprite;
                     _ = InterfaceArt.StarSprite; _ = InterfaceArt.SparkSprite; _ = InterfaceArt.PipeSprite;
+                },
+                static () =>
+                {
+                    // The interface's and the title's own pictures: made as the first scene is built.
+                    _ = Mirvo.Game.UI.LifeBarArt.Pictures(); _ = SparkArt.SlimeDrop(); _ = SparkArt.Spark();
+                    _ = SlimeBlobArt.Dissolving(SlimeBlobArt.Blob());
+                    _ = Mirvo.Game.Tutorial.TutorialArt.ArrowDown(); _ = Mirvo.Game.Tutorial.TutorialArt.ArrowUp();
                 },
                 static () =>
                 {

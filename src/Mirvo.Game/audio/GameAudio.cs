@@ -25,7 +25,10 @@ public sealed class GameAudio : Component
         // A later scene's manager only hands its settings over and goes; the first one keeps the sound.
         if (manager == null || GameManager._instance != manager) return;
         gm = manager;
-        SoundBank.Prepare();
+        // Mixing the music leaves some 40 MB of buses behind, and a frame allocates nothing that
+        // would ever collect them: they are handed back once the sounds are made.
+        var platform = world.platform;
+        SoundBank.Prepare().ContinueWith(_ => platform.ReclaimMemory(), TaskScheduler.Default);
         gm.sfxSource ??= gameObject.AddComponent<AudioSource>();
         gm.musicSource ??= gameObject.AddComponent<AudioSource>();
         var data = gm._playerData;

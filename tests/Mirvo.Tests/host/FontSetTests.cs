@@ -51,4 +51,30 @@ public class FontSetTests
         }
         finally { Directory.Delete(empty, true); }
     }
+
+    [Fact]
+    public void The_glyphs_are_rasterised_without_a_window_and_an_unreadable_font_is_passed_over()
+    {
+        var root = ResourceStore.FindContentRoot()!;
+        using (var glyphs = FontSet.Glyphs.Rasterise(root))
+        {
+            Assert.Equal(Path.Combine(root, FontSet.ShippedFont), glyphs.path);
+            Assert.False(glyphs.warn);
+            Assert.NotEmpty(glyphs.fonts);
+            for (int i = 0; i < glyphs.fonts.Length; i++) Assert.True(glyphs.InMemory(i), $"size {glyphs.fonts[i].BaseSize}");
+        }
+
+        var broken = Directory.CreateTempSubdirectory("mirvo-font").FullName;
+        try
+        {
+            var shipped = Path.Combine(broken, FontSet.ShippedFont);
+            Directory.CreateDirectory(Path.GetDirectoryName(shipped)!);
+            File.WriteAllBytes(shipped, []);
+            using var glyphs = FontSet.Glyphs.Rasterise(broken);
+            Assert.NotEqual(shipped, glyphs.path);
+            Assert.True(glyphs.warn);
+            Assert.Contains(shipped, glyphs.Line(hasBuiltIn: true));
+        }
+        finally { Directory.Delete(broken, true); }
+    }
 }
