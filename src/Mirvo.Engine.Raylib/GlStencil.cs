@@ -13,6 +13,7 @@ internal sealed unsafe class GlStencil
     public const uint GL_KEEP = 0x1E00, GL_REPLACE = 0x1E01;
     public const uint GL_STENCIL_TEST = 0x0B90;
     public const uint GL_STENCIL_BUFFER_BIT = 0x00000400;
+    private const uint GL_COLOR_BUFFER_BIT = 0x00004000, GL_DEPTH_BUFFER_BIT = 0x00000100;
     private const uint GL_STENCIL_BITS = 0x0D57;
     private const uint GL_FRAMEBUFFER = 0x8D40;
     private const uint GL_STENCIL = 0x1802;
@@ -115,5 +116,12 @@ internal sealed unsafe class GlStencil
     {
         clearStencil(value);
         clear(GL_STENCIL_BUFFER_BIT);
+    }
+
+    /// <summary>Colour (to the clear colour set), depth and stencil in one clear.</summary>
+    public void ClearAll(int stencilValue)
+    {
+        clearStencil(stencilValue);
+        clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
     }
 }

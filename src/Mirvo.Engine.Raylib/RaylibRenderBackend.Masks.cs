@@ -15,53 +15,6 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 public sealed partial class RaylibRenderBackend
 {
-    private const string MaskShader330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float alphaCutoff;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 texel = texture(texture0, fragTexCoord);
-            if (texel.a <= alphaCutoff) discard;
-            finalColor = texel * colDiffuse * fragColor;
-        }
-        """;
-
-    private const string MaskShader120 = """
-        #version 120
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float alphaCutoff;
-        void main()
-        {
-            vec4 texel = texture2D(texture0, fragTexCoord);
-            if (texel.a <= alphaCutoff) discard;
-            gl_FragColor = texel * colDiffuse * fragColor;
-        }
-        """;
-
-    private const string MaskShader100 = """
-        #version 100
-        precision mediump float;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float alphaCutoff;
-        void main()
-        {
-            vec4 texel = texture2D(texture0, fragTexCoord);
-            if (texel.a <= alphaCutoff) discard;
-            gl_FragColor = texel * colDiffuse * fragColor;
-        }
-        """;
-
     private GlStencil? stencil;
     private Shader maskShader;
     private int maskCutoffLocation = -1;
@@ -71,6 +24,12 @@ public sealed partial class RaylibRenderBackend
     // Which masks (one bit each, the first 64) the stencil holds now; valid within a frame.
     private ulong stencilMasks;
     private bool stencilHoldsMasks;
+    // Each write of the stencil in a frame marks its pixels with a value of its own, so a new
+    // set of masks needs no clear of the last one: only the newest value counts as inside.
+    private int stencilValue;
+    private int stencilValueLimit;
+    // Whether the stencil was cleared with the colour at the frame's start.
+    private bool stencilClearedWithFrame;
     // The list being drawn, for its masks.
     private DrawList? currentList;
 
@@ -88,25 +47,46 @@ public sealed partial class RaylibRenderBackend
             masksUnavailable = "the window has no stencil buffer";
             return;
         }
-        string source = Rlgl.GetVersion() switch
-        {
-            GlVersion.OpenGl21 => MaskShader120,
-            GlVersion.OpenGlEs20 => MaskShader100,
-            _ => MaskShader330,
-        };
-        maskShader = Raylib.LoadShaderFromMemory(null, source);
-        if (maskShader.Id == 0 || maskShader.Id == Rlgl.GetShaderIdDefault())
+        // Where the driver would not say, one value only: the stencil is cleared before every write.
+        stencilValueLimit = bits < 0 ? 1 : bits < 8 ? (1 << bits) - 1 : 255;
+        var shader = LoadFragmentShader("uniform float alphaCutoff;", "texel.a <= alphaCutoff");
+        if (shader == null)
         {
             masksUnavailable = "the mask shader did not compile";
             return;
         }
+        maskShader = shader.Value;
         maskCutoffLocation = Raylib.GetShaderLocation(maskShader, "alphaCutoff");
+    }
+
+    /// <summary>
+    /// The frame's clear. The stencil goes with the colour and depth in one clear: on a
+    /// multisampled window a separate clear of the stencil alone (which shares its buffer
+    /// with the depth) costs as much as clearing the whole window again, and a software
+    /// renderer pays that for every sample of every pixel.
+    /// </summary>
+    private void ClearFrame(Raylib_cs.Color background)
+    {
+        // What was batched before the frame (nothing, normally) goes out before the clear.
+        Rlgl.DrawRenderBatchActive();
+        if (masksUnavailable != null)
+        {
+            Raylib.ClearBackground(background);
+            stencilClearedWithFrame = false;
+            return;
+        }
+        Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        // The last mask left the stencil's writes off, and a clear obeys that.
+        stencil!.WriteMask(0xFF);
+        stencil.ClearAll(0);
+        stencilClearedWithFrame = true;
     }
 
     private void BeginMaskFrame(DrawList list)
     {
         currentList = list;
         stencilHoldsMasks = false;
+        stencilValue = 0;
     }
 
     private void DrawMaybeMasked(ref DrawCommand c)
@@ -152,7 +132,7 @@ public sealed partial class RaylibRenderBackend
         try
         {
             gl.WriteMask(0);
-            gl.Func(inside ? GlStencil.GL_EQUAL : GlStencil.GL_NOTEQUAL, 1, 0xFF);
+            gl.Func(inside ? GlStencil.GL_EQUAL : GlStencil.GL_NOTEQUAL, stencilValue, 0xFF);
             gl.Op(GlStencil.GL_KEEP, GlStencil.GL_KEEP, GlStencil.GL_KEEP);
             Draw(ref c);
             Rlgl.DrawRenderBatchActive();
@@ -164,13 +144,23 @@ public sealed partial class RaylibRenderBackend
         }
     }
 
-    /// <summary>Sets the stencil to 1 wherever a mask that clips this command covers, 0 elsewhere.</summary>
+    /// <summary>
+    /// Sets the stencil to a value no earlier write this frame used wherever a mask that
+    /// clips this command covers; everywhere else holds another value.
+    /// </summary>
     private void WriteStencil(DrawList list, ref DrawCommand c, GlStencil gl)
     {
         gl.Enable();
         gl.WriteMask(0xFF);
-        gl.Clear(0);
-        gl.Func(GlStencil.GL_ALWAYS, 1, 0xFF);
+        stencilValue++;
+        if (stencilValue > stencilValueLimit || !stencilClearedWithFrame)
+        {
+            // Out of fresh values (or the frame's clear left the stencil alone): start over.
+            gl.Clear(0);
+            stencilValue = 1;
+            stencilClearedWithFrame = true;
+        }
+        gl.Func(GlStencil.GL_ALWAYS, stencilValue, 0xFF);
         gl.Op(GlStencil.GL_KEEP, GlStencil.GL_KEEP, GlStencil.GL_REPLACE);
         Rlgl.ColorMask(false, false, false, false);
         Raylib.BeginShaderMode(maskShader);
@@ -191,6 +181,7 @@ public sealed partial class RaylibRenderBackend
         finally
         {
             Raylib.EndShaderMode();
+            BeginDrawShader();
             Rlgl.ColorMask(true, true, true, true);
             gl.Disable();
         }

@@ -44,6 +44,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
         SetUpMasks();
+        SetUpDrawShader();
     }
 
     public bool wantsDrawing => true;
@@ -53,7 +54,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(ToRaylib(view.background));
+            ClearFrame(ToRaylib(view.background));
+            BeginDrawShader();
             if (view.orthographicSize > 0f && screen.height > 0 && screen.width > 0)
             {
                 cameraPosition = view.position;
@@ -72,6 +74,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         finally
         {
+            EndDrawShader();
             Raylib.EndDrawing();
             framesPresented++;
         }
@@ -449,6 +452,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         textures.Clear();
         DisposeMasks();
+        DisposeShaders();
         fonts.Dispose();
     }
 }
