@@ -1,9 +1,12 @@
 using Mirvo.Game.Rules;
 using Mirvo.Solver;
 using Mirvo.Tests.Solver;
+using Mirvo.Tests.Support;
 
 namespace Mirvo.Tests.Rules;
 
+// Counts the bytes its thread allocates: see RunsAlone.
+[Collection(RunsAlone.Name)]
 public class TurnAllocationTests
 {
     [Fact]
