@@ -36,14 +36,14 @@ public sealed class Measure
         var events = new TurnEvents();
         var moves = level.moves;
         int len = level.stateLength;
-        var store = new StateIndex(len);
+        var store = new StateStore(len);
         var depth = new List<int>();
         var ways = new List<long>();
         var parent = new List<int>();
         var via = new List<byte>();
         Span<byte> buffer = stackalloc byte[len];
         TurnState.Start(level).Encode(buffer);
-        store.Add(buffer, out _);
+        store.Add(buffer);
         depth.Add(0);
         ways.Add(1);
         parent.Add(-1);
@@ -72,7 +72,8 @@ public sealed class Measure
                     m.capped = true;
                     continue;
                 }
-                if (store.Add(buffer, out int at))
+                int at = store.AddOrFind(buffer, out bool added);
+                if (added)
                 {
                     depth.Add(d + 1);
                     ways.Add(ways[head]);
@@ -104,76 +105,5 @@ public sealed class Measure
         }
         m.reachable = store.count;
         return m;
-    }
-
-    /// <summary>Fixed-length byte strings end to end, with an open-addressed index.</summary>
-    private sealed class StateIndex
-    {
-        private readonly int length;
-        private byte[] data;
-        private int[] slots;
-        public int count;
-
-        public StateIndex(int length)
-        {
-            this.length = length;
-            data = new byte[length * 1024];
-            slots = new int[2048];
-            Array.Fill(slots, -1);
-        }
-
-        public ReadOnlySpan<byte> Get(int i) => data.AsSpan(i * length, length);
-
-        public bool Contains(ReadOnlySpan<byte> state) => Find(state) >= 0;
-
-        private int Find(ReadOnlySpan<byte> state)
-        {
-            int mask = slots.Length - 1;
-            for (int slot = Hash(state) & mask; ; slot = (slot + 1) & mask)
-            {
-                int at = slots[slot];
-                if (at < 0) return -1;
-                if (Get(at).SequenceEqual(state)) return at;
-            }
-        }
-
-        /// <summary>False when the state is already kept; <paramref name="at"/> is its number either way.</summary>
-        public bool Add(ReadOnlySpan<byte> state, out int at)
-        {
-            if ((count + 1) * 2 > slots.Length) Grow();
-            int mask = slots.Length - 1;
-            for (int slot = Hash(state) & mask; ; slot = (slot + 1) & mask)
-            {
-                at = slots[slot];
-                if (at < 0)
-                {
-                    if ((count + 1) * length > data.Length) Array.Resize(ref data, data.Length * 2);
-                    state.CopyTo(data.AsSpan(count * length, length));
-                    at = slots[slot] = count++;
-                    return true;
-                }
-                if (Get(at).SequenceEqual(state)) return false;
-            }
-        }
-
-        private void Grow()
-        {
-            slots = new int[slots.Length * 2];
-            Array.Fill(slots, -1);
-            int mask = slots.Length - 1;
-            for (int i = 0; i < count; i++)
-            {
-                int slot = Hash(Get(i)) & mask;
-                while (slots[slot] >= 0) slot = (slot + 1) & mask;
-                slots[slot] = i;
-            }
-        }
-
-        private static int Hash(ReadOnlySpan<byte> s)
-        {
-            var h = new HashCode();
-            h.AddBytes(s);
-            return h.ToHashCode() & int.MaxValue;
-        }
     }
 }
