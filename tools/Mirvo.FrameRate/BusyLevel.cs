@@ -25,25 +25,8 @@ public sealed class BusyLevel : IDisposable
 
     public BusyLevel()
     {
-        string content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         folder = Path.Combine(Path.GetTempPath(), "mirvo-busy-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        string tileset = Path.Combine(content, "tilesets", "mirvo.tsx");
-        string mapPath = Path.Combine(folder, SceneName + ".tmx");
-        File.WriteAllText(mapPath, MapXml(tileset));
-
-        var resources = new ResourceStore(content);
-        var catalog = MirvoGame.CreateCatalog(resources);
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(tileset));
-        catalog.Add(SceneName, () => loader.Open(mapPath));
-        host = new HeadlessHost(catalog, MirvoGame.CreateTemplates());
-        host.world.resources.contentRoot = content;
-        host.world.dataFolder = DataFolderClaim.Unlocked(Path.Combine(folder, "data"));
-        host.Boot(GameManager.MenuSceneName);
-        GameManager.instance!.LoadScene(SceneName, true, true);
-        host.Frames(10);
-        // Long idle runs would otherwise open the "still there?" panel and leave for the menu.
-        gm.timeoutTime = float.MaxValue;
+        host = ScratchLevel.Open(folder, SceneName, tileset => MapXml(tileset));
         if (host.world.scenes.activeScene.name != SceneName || player == null)
         {
             throw new InvalidOperationException("The busy level did not load: " + string.Join(" | ", host.log.Lines(LogLevel.Error)));

@@ -18,24 +18,8 @@ public sealed class OpenLevel : IDisposable
 
     public OpenLevel(int side)
     {
-        string content = ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("content/ not found");
         folder = Path.Combine(Path.GetTempPath(), $"mirvo-open-{side}-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        string tileset = Path.Combine(content, "tilesets", "mirvo.tsx");
-        string mapPath = Path.Combine(folder, SceneName + ".tmx");
-        File.WriteAllText(mapPath, MapXml(tileset, side));
-
-        var resources = new ResourceStore(content);
-        var catalog = MirvoGame.CreateCatalog(resources);
-        var loader = new LevelLoader(MirvoGame.CreateVocabulary(), TilePalette.FromTileset(tileset));
-        catalog.Add(SceneName, () => loader.Open(mapPath));
-        host = new HeadlessHost(catalog, MirvoGame.CreateTemplates());
-        host.world.resources.contentRoot = content;
-        host.world.dataFolder = DataFolderClaim.Unlocked(Path.Combine(folder, "data"));
-        host.Boot(GameManager.MenuSceneName);
-        GameManager.instance!.LoadScene(SceneName, true, true);
-        host.Frames(10);
-        gm.timeoutTime = float.MaxValue;
+        host = ScratchLevel.Open(folder, SceneName, tileset => MapXml(tileset, side));
         if (host.world.scenes.activeScene.name != SceneName || gm.player == null)
         {
             throw new InvalidOperationException("The open level did not load: " + string.Join(" | ", host.log.Lines(LogLevel.Error)));
