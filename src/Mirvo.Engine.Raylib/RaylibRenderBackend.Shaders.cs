@@ -20,24 +20,9 @@ public sealed partial class RaylibRenderBackend
     /// <summary>raylib's default fragment shader, with <paramref name="drop"/> (a condition on texel and result) discarding.</summary>
     private static string FragmentShader(GlVersion version, string uniforms, string drop) => version switch
     {
-        GlVersion.OpenGl21 => $$"""
-            #version 120
-            varying vec2 fragTexCoord;
-            varying vec4 fragColor;
-            uniform sampler2D texture0;
-            uniform vec4 colDiffuse;
-            {{uniforms}}
-            void main()
-            {
-                vec4 texel = texture2D(texture0, fragTexCoord);
-                vec4 result = texel * colDiffuse * fragColor;
-                if ({{drop}}) discard;
-                gl_FragColor = result;
-            }
-            """,
-        GlVersion.OpenGlEs20 => $$"""
-            #version 100
-            precision mediump float;
+        // GLSL 1.20 and ES 1.00 read alike but for their first lines.
+        GlVersion.OpenGl21 or GlVersion.OpenGlEs20 => $$"""
+            {{(version == GlVersion.OpenGl21 ? "#version 120" : "#version 100\nprecision mediump float;")}}
             varying vec2 fragTexCoord;
             varying vec4 fragColor;
             uniform sampler2D texture0;
