@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Mirvo.Tests.Support;
 
 /// <summary>Named pipes for the tests that a reader must refuse, and a time limit for reads that could block.</summary>
-public static class SpecialFiles
+public static class NamedPipes
 {
     /// <summary>Makes a named pipe with mkfifo (Linux and macOS); its path.</summary>
     public static string MakePipe(string path)

@@ -35,7 +35,7 @@ public class TmxFileTests : IDisposable
         switch (what)
         {
             case "a pipe":
-                SpecialFiles.MakePipe(inFolder);
+                NamedPipes.MakePipe(inFolder);
                 break;
             case "a folder":
                 Directory.CreateDirectory(inFolder);
@@ -48,7 +48,7 @@ public class TmxFileTests : IDisposable
         string source = what == "/dev/zero" ? "/dev/zero" : TiledTestFolder.TilesetFile;
         string map = folder.Write("level.tmx", TiledXml.Map(1, 1, "1", "", tileset: source));
 
-        var e = SpecialFiles.WithinTime(() => Assert.Throws<TiledFormatException>(() => TmxReader.ReadMap(map)), limit, inFolder);
+        var e = NamedPipes.WithinTime(() => Assert.Throws<TiledFormatException>(() => TmxReader.ReadMap(map)), limit, inFolder);
 
         Assert.Equal(map, e.file);
         Assert.True(e.line > 0);
@@ -59,9 +59,9 @@ public class TmxFileTests : IDisposable
     public void A_map_path_that_is_a_pipe_is_refused_at_once()
     {
         if (!OperatingSystem.IsLinux()) return;
-        string pipe = SpecialFiles.MakePipe(Path.Combine(folder.path, "level.tmx"));
+        string pipe = NamedPipes.MakePipe(Path.Combine(folder.path, "level.tmx"));
 
-        var e = SpecialFiles.WithinTime(() => Assert.Throws<TiledFormatException>(() => TmxReader.ReadMap(pipe)), limit, pipe);
+        var e = NamedPipes.WithinTime(() => Assert.Throws<TiledFormatException>(() => TmxReader.ReadMap(pipe)), limit, pipe);
 
         Assert.Equal($"{pipe}: the file is a named pipe; only regular files are read", e.Message);
     }
