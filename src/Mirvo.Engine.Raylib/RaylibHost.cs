@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -84,6 +85,8 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var render = new RaylibRenderBackend();
+        // For a driver that draws the kept picture wrong: every frame drawn whole, as before.
+        if (Environment.GetEnvironmentVariable("MIRVO_DRAW_EVERY_FRAME") is "1" or "true") render.skipUnchangedFrames = false;
         StartupPhases.Mark("fonts loaded");
         // A tap pressed and let go between two frames must still click; see MouseButtonEvents.
         if (!MouseButtonEvents.Install() && OperatingSystem.IsLinux())
@@ -128,6 +131,7 @@ public sealed class RaylibHost
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
             StartupPhases.Mark("first scene loaded");
             string reason = Loop(world, render, audio, padScript);
+            Log.Info($"Frames: {render.framesPresented} shown ({render.framesDrawnInPart} of them drawn only where they changed), {render.framesUnchanged} left as they were.");
             Log.Info($"Closing: {reason}.");
         }
         catch (Exception e)
@@ -164,8 +168,15 @@ public sealed class RaylibHost
         var limiter = new FrameLimiter();
         bool firstFrameShown = false;
         int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // The frame's length is timed here, not by raylib: raylib times from one drawn frame
+        // to the next, and a frame that looked like the last is not drawn.
+        long frameStart = 0;
         while (true)
         {
+            long now = Stopwatch.GetTimestamp();
+            float frameSeconds = frameStart == 0 ? 1f / FrameLimiter.UnknownRefreshRate : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+            frameStart = now;
+
             int signal = Volatile.Read(ref signalled);
             if (signal != 0) return $"the process was asked to stop ({(PosixSignal)signal})";
             if (world.quitRequested) return "the game asked to quit";
@@ -175,6 +186,8 @@ public sealed class RaylibHost
             bool minimised = Raylib.IsWindowMinimized();
 
             input.BeginFrame();
+            // What the screen shows may have changed without the game: draw the next frame whole.
+            if (focused != nowFocused || minimised) render.DrawNextFrame();
             if (focused && !nowFocused)
             {
                 // Keys let go while another window has focus would otherwise stay held.
@@ -194,11 +207,18 @@ public sealed class RaylibHost
             }
 
             audio?.Update();
-            long presented = render.framesPresented;
-            world.RunFrame(Raylib.GetFrameTime());
-            // raylib reads the window's events when a frame is shown; a frame nobody drew
-            // must still be shown, or input and the close button would freeze.
-            if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+            long presented = render.framesPresented, unchanged = render.framesUnchanged;
+            world.RunFrame(frameSeconds);
+            bool drawn = render.framesPresented != presented;
+            // raylib reads the window's events when a frame is shown; a frame left undrawn
+            // (it would have looked like the last) reads them itself, and a frame nobody drew
+            // is still shown, or input and the close button would freeze.
+            if (!drawn && render.framesUnchanged != unchanged) Raylib.PollInputEvents();
+            else if (!drawn)
+            {
+                render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+                drawn = true;
+            }
             if (!firstFrameShown)
             {
                 firstFrameShown = true;
@@ -206,7 +226,7 @@ public sealed class RaylibHost
                 StartupPhases.LogMemory();
             }
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
-            else limiter.EndFrame(world.platform.frameRateCap, refreshRate);
+            else limiter.EndFrame(world.platform.frameRateCap, refreshRate, drawn);
         }
     }
 
