@@ -110,7 +110,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 Rlgl.Scissor(x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
                 Rlgl.EnableScissorTest();
             }
-            if (change != FrameChange.None) DrawFrame(list, interfaceList, view, screen);
+            if (change != FrameChange.None) DrawFrame(list, interfaceList, view, screen, change == FrameChange.Part);
             drawn = true;
         }
         finally
@@ -139,7 +139,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     // and a window that has one too would show through there: after the clear, alpha is left alone.
     private bool keepsOpaque => offscreen != null;
 
-    private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen)
+    private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen, bool part)
     {
         ClearFrame(ToRaylib(view.background));
         if (keepsOpaque) Rlgl.ColorMask(true, true, true, false);
@@ -151,7 +151,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             halfWidth = screen.width / 2f;
             halfHeight = screen.height / 2f;
             BeginMaskFrame(list);
-            for (int i = 0; i < list.count; i++) DrawMaybeMasked(ref list[i]);
+            for (int i = 0; i < list.count; i++)
+            {
+                // The scissor would clip them anyway, but a software renderer still sets up
+                // every draw; the interface is drawn whole, as its text may reach past its box.
+                if (part && !shown.Touches(ref list[i])) continue;
+                DrawMaybeMasked(ref list[i]);
+            }
             currentList = null;
         }
         if (screen.height > 0 && screen.width > 0)

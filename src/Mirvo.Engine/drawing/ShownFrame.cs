@@ -108,6 +108,17 @@ public sealed class ShownFrame
     /// </summary>
     public void RememberPart(DrawList worldList) => world.RememberInside(worldList, this, damage);
 
+    /// <summary>
+    /// After a <see cref="FrameChange.Part"/> comparison: whether a world command may draw any
+    /// pixel of <see cref="damage"/>. Commands whose box cannot be told say yes.
+    /// </summary>
+    public bool Touches(ref DrawCommand c)
+    {
+        if (!Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)) return true;
+        var d = damage;
+        return x1 + DamageMargin >= d.x && x0 - DamageMargin <= d.x + d.width && y1 + DamageMargin >= d.y && y0 - DamageMargin <= d.y + d.height;
+    }
+
     private void Include(float x0, float y0, float x1, float y1)
     {
         minX = MathF.Min(minX, x0);
