@@ -1,15 +1,16 @@
 namespace Mirvo.Engine.Raylib;
 
 /// <summary>
-/// A picture of the window that lasts from one frame to the next: the game draws into it,
-/// then copies it to the window to be shown. A window's own buffer holds nothing certain
-/// after it was shown, so without this every frame would be drawn whole; with it, a frame
-/// that changes in a corner (the goal's glow, a breathing slime) draws only that corner.
-/// It has as many samples as the window, so the copy is of samples, not a resolve: the
-/// window resolves them when it shows the frame, as it did when the game drew into it
-/// (a software renderer's resolving copy was seen to leave specks along shared edges).
-/// Colour, and a stencil for the sprite masks; no depth where the driver allows, since
-/// nothing is depth-tested. Valid only while raylib's context is current.
+/// A multisampled picture of the window that lasts from one frame to the next: the game
+/// draws into it, then it is resolved into the window to be shown. A window's own buffer
+/// holds nothing certain after it was shown, so without this every frame would be drawn
+/// whole; with it, a frame that changes in a corner (the goal's glow, a breathing slime)
+/// draws only that corner. The window itself then needs no samples of its own. The colour
+/// is a multisampled texture, so a shader can average its samples into the window (a
+/// software renderer's resolving copy was seen to leave specks along shared edges, its
+/// shaders do not); the copy is the fallback. A stencil for the sprite masks, no depth
+/// where the driver allows, since nothing is depth-tested. Valid only while raylib's
+/// context is current.
 /// </summary>
 internal sealed unsafe class GlOffscreen : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed unsafe class GlOffscreen : IDisposable
     private const uint GL_FRAMEBUFFER_COMPLETE = 0x8CD5;
     private const uint GL_COLOR_BUFFER_BIT = 0x00004000, GL_NEAREST = 0x2600;
     private const uint GL_MAX_SAMPLES = 0x8D57, GL_SAMPLES = 0x80A9;
+    private const uint GL_TEXTURE_2D_MULTISAMPLE = 0x9100, GL_TEXTURE0 = 0x84C0;
 
     private readonly delegate* unmanaged<int, uint*, void> genFramebuffers, deleteFramebuffers, genRenderbuffers, deleteRenderbuffers;
     private readonly delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer;
@@ -31,6 +33,11 @@ internal sealed unsafe class GlOffscreen : IDisposable
     private readonly delegate* unmanaged<uint, uint> checkFramebufferStatus;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     private readonly delegate* unmanaged<uint, int*, void> getIntegerv;
+    private readonly delegate* unmanaged<int, uint*, void> genTextures, deleteTextures;
+    private readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private readonly delegate* unmanaged<uint, void> activeTexture;
+    private readonly delegate* unmanaged<uint, int, uint, int, int, byte, void> texImage2DMultisample;
+    private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> framebufferTexture2D;
 
     private uint framebuffer, colour, stencil;
     // Whether the driver took a stencil without depth; if not, depth comes along.
@@ -53,6 +60,12 @@ internal sealed unsafe class GlOffscreen : IDisposable
         checkFramebufferStatus = (delegate* unmanaged<uint, uint>)lookUp("glCheckFramebufferStatus");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)lookUp("glBlitFramebuffer");
         getIntegerv = (delegate* unmanaged<uint, int*, void>)lookUp("glGetIntegerv");
+        genTextures = (delegate* unmanaged<int, uint*, void>)lookUp("glGenTextures");
+        deleteTextures = (delegate* unmanaged<int, uint*, void>)lookUp("glDeleteTextures");
+        bindTexture = (delegate* unmanaged<uint, uint, void>)lookUp("glBindTexture");
+        activeTexture = (delegate* unmanaged<uint, void>)lookUp("glActiveTexture");
+        texImage2DMultisample = (delegate* unmanaged<uint, int, uint, int, int, byte, void>)lookUp("glTexImage2DMultisample");
+        framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)lookUp("glFramebufferTexture2D");
         if (getIntegerv == null) return;
         int most = 0, window = 0;
         getIntegerv(GL_MAX_SAMPLES, &most);
@@ -64,7 +77,9 @@ internal sealed unsafe class GlOffscreen : IDisposable
     private bool complete =>
         genFramebuffers != null && deleteFramebuffers != null && genRenderbuffers != null && deleteRenderbuffers != null
         && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
-        && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null;
+        && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null
+        && genTextures != null && deleteTextures != null && bindTexture != null && activeTexture != null
+        && texImage2DMultisample != null && framebufferTexture2D != null;
 
     /// <summary>A buffer of the given size; null (with the reason) when the driver offers none.</summary>
     public static GlOffscreen? TryCreate(int width, int height, out string? problem)
@@ -104,20 +119,22 @@ internal sealed unsafe class GlOffscreen : IDisposable
     private bool Make(uint stencilFormat, uint stencilAttachment)
     {
         Release();
-        uint fb, rb0, rb1;
+        uint fb, tex, rb;
         genFramebuffers(1, &fb);
-        genRenderbuffers(1, &rb0);
-        genRenderbuffers(1, &rb1);
+        genTextures(1, &tex);
+        genRenderbuffers(1, &rb);
         framebuffer = fb;
-        colour = rb0;
-        stencil = rb1;
-        bindRenderbuffer(GL_RENDERBUFFER, colour);
-        renderbufferStorageMultisample(GL_RENDERBUFFER, samples, GL_RGBA8, width, height);
+        colour = tex;
+        stencil = rb;
+        // The colour is a texture, so a shader can read its samples (see ResolveUnit).
+        bindTexture(GL_TEXTURE_2D_MULTISAMPLE, colour);
+        texImage2DMultisample(GL_TEXTURE_2D_MULTISAMPLE, samples, GL_RGBA8, width, height, 1);
+        bindTexture(GL_TEXTURE_2D_MULTISAMPLE, 0);
         bindRenderbuffer(GL_RENDERBUFFER, stencil);
         renderbufferStorageMultisample(GL_RENDERBUFFER, samples, stencilFormat, width, height);
         bindRenderbuffer(GL_RENDERBUFFER, 0);
         bindFramebuffer(GL_FRAMEBUFFER, framebuffer);
-        framebufferRenderbuffer(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_RENDERBUFFER, colour);
+        framebufferTexture2D(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_TEXTURE_2D_MULTISAMPLE, colour, 0);
         framebufferRenderbuffer(GL_FRAMEBUFFER, stencilAttachment, GL_RENDERBUFFER, stencil);
         bool ok = checkFramebufferStatus(GL_FRAMEBUFFER) == GL_FRAMEBUFFER_COMPLETE;
         bindFramebuffer(GL_FRAMEBUFFER, 0);
@@ -128,7 +145,7 @@ internal sealed unsafe class GlOffscreen : IDisposable
     /// <summary>Draws go to this buffer from now on.</summary>
     public void Bind() => bindFramebuffer(GL_FRAMEBUFFER, framebuffer);
 
-    /// <summary>Copies the whole picture to the window's buffer and draws go to the window again.</summary>
+    /// <summary>Copies the whole picture to the window's buffer (resolving the samples if the window has fewer) and draws go to the window again.</summary>
     public void CopyToWindow()
     {
         bindFramebuffer(GL_READ_FRAMEBUFFER, framebuffer);
@@ -137,12 +154,26 @@ internal sealed unsafe class GlOffscreen : IDisposable
         bindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
+    /// <summary>Draws go to the window again, the picture left as it is (for a shader to resolve it).</summary>
+    public void BindWindow() => bindFramebuffer(GL_FRAMEBUFFER, 0);
+
+    /// <summary>The texture unit the resolving shader reads the samples from.</summary>
+    public const int ResolveUnit = 1;
+
+    /// <summary>Puts the picture's samples on <see cref="ResolveUnit"/> (true), or takes them off again (false).</summary>
+    public void OfferSamples(bool offer)
+    {
+        activeTexture(GL_TEXTURE0 + ResolveUnit);
+        bindTexture(GL_TEXTURE_2D_MULTISAMPLE, offer ? colour : 0);
+        activeTexture(GL_TEXTURE0);
+    }
+
     private void Release()
     {
-        uint fb = framebuffer, rb0 = colour, rb1 = stencil;
+        uint fb = framebuffer, tex = colour, rb = stencil;
         if (fb != 0) deleteFramebuffers(1, &fb);
-        if (rb0 != 0) deleteRenderbuffers(1, &rb0);
-        if (rb1 != 0) deleteRenderbuffers(1, &rb1);
+        if (tex != 0) deleteTextures(1, &tex);
+        if (rb != 0) deleteRenderbuffers(1, &rb);
         framebuffer = colour = stencil = 0;
     }
 

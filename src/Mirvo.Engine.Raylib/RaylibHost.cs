@@ -70,8 +70,10 @@ public sealed class RaylibHost
             }
 
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
-            // where neither the pause event nor a stop signal could reach the game.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            // where neither the pause event nor a stop signal could reach the game. The
+            // window asks for no samples of its own: the game draws into a multisampled
+            // picture that it keeps (see GlOffscreen) and averages that into the window.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(StartWidth, StartHeight, title);
         }
         if (!Raylib.IsWindowReady())

@@ -69,6 +69,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         else Log.Info($"Frames are drawn into a kept picture of {offscreen.width}x{offscreen.height} with {offscreen.samples} samples a pixel, and only where they change.");
         SetUpMasks();
         SetUpDrawShader();
+        if (offscreen != null) SetUpResolveShader(offscreen.samples);
     }
 
     public bool wantsDrawing => true;
@@ -119,7 +120,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.DrawRenderBatchActive();
             if (keepsOpaque) Rlgl.ColorMask(true, true, true, true);
             if (change == FrameChange.Part) Rlgl.DisableScissorTest();
-            offscreen?.CopyToWindow();
+            if (offscreen != null) ShowOffscreen(offscreen, renderWidth, renderHeight);
             Raylib.EndDrawing();
             framesPresented++;
             shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
