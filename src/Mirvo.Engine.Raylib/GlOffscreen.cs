@@ -40,6 +40,9 @@ internal sealed unsafe class GlOffscreen : IDisposable
     private readonly delegate* unmanaged<uint, uint, uint, uint, int, void> framebufferTexture2D;
 
     private uint framebuffer, colour, stencil;
+    // The samples averaged, one colour a pixel, kept too: a frame changed in a corner is
+    // averaged only there, then the whole of it copied to the window (a plain copy).
+    private uint resolved, resolvedColour;
     // Whether the driver took a stencil without depth; if not, depth comes along.
     private bool stencilAlone = true;
 
@@ -137,6 +140,17 @@ internal sealed unsafe class GlOffscreen : IDisposable
         framebufferTexture2D(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_TEXTURE_2D_MULTISAMPLE, colour, 0);
         framebufferRenderbuffer(GL_FRAMEBUFFER, stencilAttachment, GL_RENDERBUFFER, stencil);
         bool ok = checkFramebufferStatus(GL_FRAMEBUFFER) == GL_FRAMEBUFFER_COMPLETE;
+        uint fb2, rb2;
+        genFramebuffers(1, &fb2);
+        genRenderbuffers(1, &rb2);
+        resolved = fb2;
+        resolvedColour = rb2;
+        bindRenderbuffer(GL_RENDERBUFFER, resolvedColour);
+        renderbufferStorageMultisample(GL_RENDERBUFFER, 0, GL_RGBA8, width, height);
+        bindRenderbuffer(GL_RENDERBUFFER, 0);
+        bindFramebuffer(GL_FRAMEBUFFER, resolved);
+        framebufferRenderbuffer(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_RENDERBUFFER, resolvedColour);
+        ok &= checkFramebufferStatus(GL_FRAMEBUFFER) == GL_FRAMEBUFFER_COMPLETE;
         bindFramebuffer(GL_FRAMEBUFFER, 0);
         if (!ok) Release();
         return ok;
@@ -154,8 +168,17 @@ internal sealed unsafe class GlOffscreen : IDisposable
         bindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
-    /// <summary>Draws go to the window again, the picture left as it is (for a shader to resolve it).</summary>
-    public void BindWindow() => bindFramebuffer(GL_FRAMEBUFFER, 0);
+    /// <summary>Draws go to the averaged picture, for a shader to average the samples into.</summary>
+    public void BindResolved() => bindFramebuffer(GL_FRAMEBUFFER, resolved);
+
+    /// <summary>Copies the whole averaged picture to the window's buffer and draws go to the window again.</summary>
+    public void CopyResolvedToWindow()
+    {
+        bindFramebuffer(GL_READ_FRAMEBUFFER, resolved);
+        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
 
     /// <summary>The texture unit the resolving shader reads the samples from.</summary>
     public const int ResolveUnit = 1;
@@ -174,7 +197,10 @@ internal sealed unsafe class GlOffscreen : IDisposable
         if (fb != 0) deleteFramebuffers(1, &fb);
         if (tex != 0) deleteTextures(1, &tex);
         if (rb != 0) deleteRenderbuffers(1, &rb);
-        framebuffer = colour = stencil = 0;
+        uint fb2 = resolved, rb2 = resolvedColour;
+        if (fb2 != 0) deleteFramebuffers(1, &fb2);
+        if (rb2 != 0) deleteRenderbuffers(1, &rb2);
+        framebuffer = colour = stencil = resolved = resolvedColour = 0;
     }
 
     public void Dispose() => Release();

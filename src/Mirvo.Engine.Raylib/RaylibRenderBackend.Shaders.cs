@@ -137,24 +137,39 @@ public sealed partial class RaylibRenderBackend
         resolveShaderLoaded = true;
     }
 
-    /// <summary>Shows the kept picture: its samples averaged into the window by the shader, or copied where there is none.</summary>
-    private void ShowOffscreen(GlOffscreen picture, int width, int height)
+    /// <summary>
+    /// Shows the kept picture: its samples averaged by the shader into the averaged picture
+    /// (only within <paramref name="part"/> when the frame changed only there; not at all when
+    /// it did not change), which is then copied to the window whole; without the shader, the
+    /// samples are copied to the window by the driver.
+    /// </summary>
+    private void ShowOffscreen(GlOffscreen picture, FrameChange change, (int x, int y, int width, int height) part)
     {
         if (!resolveShaderLoaded)
         {
             picture.CopyToWindow();
             return;
         }
-        picture.BindWindow();
-        Raylib.BeginShaderMode(resolveShader);
-        picture.OfferSamples(true);
-        // Every pixel is written whole: blending would only cost time.
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        picture.OfferSamples(false);
-        Raylib.EndShaderMode();
+        if (change != FrameChange.None)
+        {
+            picture.BindResolved();
+            if (change == FrameChange.Part)
+            {
+                Rlgl.Scissor(part.x, part.y, part.width, part.height);
+                Rlgl.EnableScissorTest();
+            }
+            Raylib.BeginShaderMode(resolveShader);
+            picture.OfferSamples(true);
+            // Every pixel is written whole: blending would only cost time.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            picture.OfferSamples(false);
+            Raylib.EndShaderMode();
+            if (change == FrameChange.Part) Rlgl.DisableScissorTest();
+        }
+        picture.CopyResolvedToWindow();
     }
 
     private void DisposeShaders()

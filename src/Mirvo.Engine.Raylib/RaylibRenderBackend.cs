@@ -98,6 +98,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (offscreen == null && change != FrameChange.Whole) change = FrameChange.Whole;
 
         bool drawn = false;
+        (int x, int y, int width, int height) part = default;
         Raylib.BeginDrawing();
         try
         {
@@ -108,7 +109,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 var d = shown.damage;
                 float sx = renderWidth / (float)screen.width, sy = renderHeight / (float)screen.height;
                 int x0 = (int)MathF.Floor(d.x * sx), y0 = (int)MathF.Floor(d.y * sy);
-                Rlgl.Scissor(x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
+                part = (x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
+                Rlgl.Scissor(part.x, part.y, part.width, part.height);
                 Rlgl.EnableScissorTest();
             }
             if (change != FrameChange.None) DrawFrame(list, interfaceList, view, screen, change == FrameChange.Part);
@@ -120,7 +122,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Rlgl.DrawRenderBatchActive();
             if (keepsOpaque) Rlgl.ColorMask(true, true, true, true);
             if (change == FrameChange.Part) Rlgl.DisableScissorTest();
-            if (offscreen != null) ShowOffscreen(offscreen, renderWidth, renderHeight);
+            // A frame cut short still shows what it drew, averaged whole.
+            if (offscreen != null) ShowOffscreen(offscreen, drawn ? change : FrameChange.Whole, part);
             Raylib.EndDrawing();
             framesPresented++;
             shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
