@@ -30,6 +30,8 @@ internal sealed class FrameLimiter
     private readonly long[] probe = new long[ProbeFrames];
     private int probed, seen;
     private long lastEnd, deadline;
+    // Whether the frame before was drawn: only the time between two drawn frames says whether a swap waits.
+    private bool lastDrawn;
 
     /// <summary>False once frames were seen to come faster than the screen refreshes; null while that was not seen.</summary>
     public bool? swapWaits { get; private set; }
@@ -62,10 +64,12 @@ internal sealed class FrameLimiter
             long until = (lastEnd != 0 ? lastEnd : t) + frequency / restRate;
             if (t < until) sleepTicks(until - t);
             lastEnd = now();
+            lastDrawn = false;
             return;
         }
-        if (lastEnd != 0 && swapWaits == null) Probe(t - lastEnd, refreshRate);
+        if (lastEnd != 0 && swapWaits == null && lastDrawn) Probe(t - lastEnd, refreshRate);
         lastEnd = t;
+        lastDrawn = true;
 
         int rate = cap > 0 ? Math.Clamp(cap, LowestCap, HighestCap) : cap == 0 && swapWaits == false ? refreshRate : 0;
         if (rate != heldTo)

@@ -114,4 +114,19 @@ public class FrameLimiterTests
         loop.Run(100, 1_000_000 / refreshRate, cap, refreshRate);
         if (cap == 0) Assert.Equal(0, loop.limiter.heldTo);
     }
+
+    [Fact]
+    public void A_drawn_frame_after_an_undrawn_one_does_not_pass_for_a_swap_that_does_not_wait()
+    {
+        // The screen refreshes soon after an undrawn frame's rest ends: the swap after it waits
+        // only a little, though it does wait.
+        var loop = new Loop();
+        for (int i = 0; i < 300; i++)
+        {
+            loop.Run(1, 300, 0, 60, drawn: false);
+            loop.Run(1, 4_000, 0, 60);
+        }
+        Assert.Null(loop.limiter.swapWaits);
+        Assert.Equal(0, loop.limiter.heldTo);
+    }
 }
