@@ -183,7 +183,7 @@ public sealed partial class RaylibRenderBackend
         {
             Raylib.EndShaderMode();
             BeginDrawShader();
-            Rlgl.ColorMask(true, true, true, !keepsOpaque);
+            Rlgl.ColorMask(true, true, true, false);
             gl.Disable();
         }
     }

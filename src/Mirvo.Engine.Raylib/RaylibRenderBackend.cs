@@ -94,15 +94,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             framesUnchanged++;
             return;
         }
+        // The first frame goes straight to the window: the kept picture (its buffers, and the
+        // shaders that average it, which a software renderer compiles when first used) waits
+        // for the second, and the game shows sooner.
+        var target = framesPresented == 0 ? null : offscreen;
         // Without a lasting picture, a part cannot be drawn alone, nor a still frame shown again undrawn.
-        if (offscreen == null && change != FrameChange.Whole) change = FrameChange.Whole;
+        if (target == null && change != FrameChange.Whole) change = FrameChange.Whole;
 
         bool drawn = false;
         (int x, int y, int width, int height) part = default;
         Raylib.BeginDrawing();
         try
         {
-            offscreen?.Bind();
+            target?.Bind();
             if (change == FrameChange.Part)
             {
                 // The scissor counts from the bottom left, as the damage does, in the framebuffer's pixels.
@@ -120,15 +124,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         {
             EndDrawShader();
             Rlgl.DrawRenderBatchActive();
-            if (keepsOpaque) Rlgl.ColorMask(true, true, true, true);
+            Rlgl.ColorMask(true, true, true, true);
             if (change == FrameChange.Part) Rlgl.DisableScissorTest();
             // A frame cut short still shows what it drew, averaged whole.
-            if (offscreen != null) ShowOffscreen(offscreen, drawn ? change : FrameChange.Whole, part);
+            if (target != null) ShowOffscreen(target, drawn ? change : FrameChange.Whole, part);
             Raylib.EndDrawing();
             framesPresented++;
             shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
             // A frame cut short by an error is not what the next one may build on.
-            if (!drawn) shown.Forget();
+            if (!drawn || target != offscreen) shown.Forget();
             else if (change == FrameChange.Whole) shown.Remember(list, interfaceList, view, screen);
             else if (change == FrameChange.Part)
             {
@@ -139,14 +143,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (framesPresented % SweepEveryFrames == 0) SweepTextures();
     }
 
-    // The lasting picture has an alpha channel, which blending would wear down at soft edges,
-    // and a window that has one too would show through there: after the clear, alpha is left alone.
-    private bool keepsOpaque => offscreen != null;
 
     private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen, bool part)
     {
         ClearFrame(ToRaylib(view.background));
-        if (keepsOpaque) Rlgl.ColorMask(true, true, true, false);
+        // Blending would wear the alpha channel down at soft edges, and where the window has
+        // one, the desktop would show through there: after the clear, alpha is left alone.
+        Rlgl.ColorMask(true, true, true, false);
         BeginDrawShader();
         if (view.orthographicSize > 0f && screen.height > 0 && screen.width > 0)
         {
