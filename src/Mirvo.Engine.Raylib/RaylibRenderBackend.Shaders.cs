@@ -139,11 +139,11 @@ public sealed partial class RaylibRenderBackend
 
     /// <summary>
     /// Shows the kept picture: its samples averaged by the shader into the averaged picture
-    /// (only within <paramref name="part"/> when the frame changed only there; not at all when
+    /// (only within <paramref name="parts"/> when the frame changed only there; not at all when
     /// it did not change), which is then copied to the window whole; without the shader, the
     /// samples are copied to the window by the driver.
     /// </summary>
-    private void ShowOffscreen(GlOffscreen picture, FrameChange change, (int x, int y, int width, int height) part)
+    private void ShowOffscreen(GlOffscreen picture, FrameChange change, ReadOnlySpan<PixelRect> parts)
     {
         if (!resolveShaderLoaded)
         {
@@ -153,21 +153,26 @@ public sealed partial class RaylibRenderBackend
         if (change != FrameChange.None)
         {
             picture.BindResolved();
-            if (change == FrameChange.Part)
-            {
-                Rlgl.Scissor(part.x, part.y, part.width, part.height);
-                Rlgl.EnableScissorTest();
-            }
             Raylib.BeginShaderMode(resolveShader);
             picture.OfferSamples(true);
             // Every pixel is written whole: blending would only cost time.
             Rlgl.DisableColorBlend();
-            Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+            if (change == FrameChange.Whole) Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+            else
+            {
+                foreach (var r in parts)
+                {
+                    Rlgl.Scissor(r.x, r.y, r.width, r.height);
+                    Rlgl.EnableScissorTest();
+                    Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                }
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             picture.OfferSamples(false);
             Raylib.EndShaderMode();
-            if (change == FrameChange.Part) Rlgl.DisableScissorTest();
         }
         picture.CopyResolvedToWindow();
     }

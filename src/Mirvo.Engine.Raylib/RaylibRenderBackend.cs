@@ -102,22 +102,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         if (target == null && change != FrameChange.Whole) change = FrameChange.Whole;
 
         bool drawn = false;
-        (int x, int y, int width, int height) part = default;
         Raylib.BeginDrawing();
         try
         {
             target?.Bind();
             if (change == FrameChange.Part)
             {
-                // The scissor counts from the bottom left, as the damage does, in the framebuffer's pixels.
-                var d = shown.damage;
-                float sx = renderWidth / (float)screen.width, sy = renderHeight / (float)screen.height;
-                int x0 = (int)MathF.Floor(d.x * sx), y0 = (int)MathF.Floor(d.y * sy);
-                part = (x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
-                Rlgl.Scissor(part.x, part.y, part.width, part.height);
-                Rlgl.EnableScissorTest();
+                ToFramebuffer(shown.parts, screen, renderWidth, renderHeight);
+                // One scissor at a time: each part is cleared and drawn on its own.
+                for (int i = 0; i < partCount; i++)
+                {
+                    var r = partPixels[i];
+                    Rlgl.Scissor(r.x, r.y, r.width, r.height);
+                    Rlgl.EnableScissorTest();
+                    DrawFrame(list, interfaceList, view, screen, i);
+                    EndDrawShader();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                }
             }
-            if (change != FrameChange.None) DrawFrame(list, interfaceList, view, screen, change == FrameChange.Part);
+            else if (change == FrameChange.Whole) DrawFrame(list, interfaceList, view, screen, -1);
             drawn = true;
         }
         finally
@@ -125,9 +129,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             EndDrawShader();
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
-            if (change == FrameChange.Part) Rlgl.DisableScissorTest();
+            Rlgl.DisableScissorTest();
             // A frame cut short still shows what it drew, averaged whole.
-            if (target != null) ShowOffscreen(target, drawn ? change : FrameChange.Whole, part);
+            if (target != null) ShowOffscreen(target, drawn ? change : FrameChange.Whole, partPixels.AsSpan(0, change == FrameChange.Part ? partCount : 0));
             Raylib.EndDrawing();
             framesPresented++;
             shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -144,7 +148,24 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     }
 
 
-    private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen, bool part)
+    // This frame's parts in the framebuffer's pixels (which a high-density screen may have more of).
+    private readonly PixelRect[] partPixels = new PixelRect[ShownFrame.MostParts];
+    private int partCount;
+
+    private void ToFramebuffer(ReadOnlySpan<PixelRect> parts, Screen screen, int renderWidth, int renderHeight)
+    {
+        float sx = renderWidth / (float)screen.width, sy = renderHeight / (float)screen.height;
+        partCount = parts.Length;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var d = parts[i];
+            int x0 = (int)MathF.Floor(d.x * sx), y0 = (int)MathF.Floor(d.y * sy);
+            partPixels[i] = new PixelRect(x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
+        }
+    }
+
+    /// <summary>Draws the frame: whole (<paramref name="part"/> -1), or the world commands that reach that part, under its scissor.</summary>
+    private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen, int part)
     {
         ClearFrame(ToRaylib(view.background));
         // Blending would wear the alpha channel down at soft edges, and where the window has
@@ -162,7 +183,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 // The scissor would clip them anyway, but a software renderer still sets up
                 // every draw; the interface is drawn whole, as its text may reach past its box.
-                if (part && !shown.Touches(ref list[i])) continue;
+                if (part >= 0 && !shown.Touches(ref list[i], part)) continue;
                 DrawMaybeMasked(ref list[i]);
             }
             currentList = null;

@@ -7,7 +7,7 @@ public enum FrameChange
 {
     /// <summary>It would look the same: nothing need be drawn.</summary>
     None,
-    /// <summary>Only within <see cref="ShownFrame.damage"/>: the rest of the picture may stay.</summary>
+    /// <summary>Only within <see cref="ShownFrame.parts"/>: the rest of the picture may stay.</summary>
     Part,
     /// <summary>Draw it whole.</summary>
     Whole,
@@ -18,6 +18,7 @@ public readonly record struct PixelRect(int x, int y, int width, int height)
 {
     public int area => width * height;
     public bool Contains(float minX, float minY, float maxX, float maxY) => minX >= x && minY >= y && maxX <= x + width && maxY <= y + height;
+    public bool Overlaps(float minX, float minY, float maxX, float maxY) => maxX >= x && minX <= x + width && maxY >= y && minY <= y + height;
 }
 
 /// <summary>
@@ -53,12 +54,22 @@ public sealed class ShownFrame
     private CameraView view;
     private int width, height;
     private bool valid;
-    private float minX, minY, maxX, maxY;
+    /// <summary>At most this many separate parts are drawn again; more are merged, the pair that grows least first.</summary>
+    public const int MostParts = 4;
+
+    // The changed boxes gathered so far, in window pixels (x0, y0, x1, y1).
+    private readonly Vector4[] boxes = new Vector4[MostParts + 1];
+    private int boxCount;
+    private readonly PixelRect[] partRects = new PixelRect[MostParts];
+    private int partCount;
     // Where the world's commands are drawn: window pixel = (world - origin) * ppu + half.
     private Vector2 origin, half;
     private float ppu;
 
-    /// <summary>The window pixels a <see cref="FrameChange.Part"/> change needs drawn again.</summary>
+    /// <summary>The window pixels a <see cref="FrameChange.Part"/> change needs drawn again, apart (they do not overlap much).</summary>
+    public ReadOnlySpan<PixelRect> parts => partRects.AsSpan(0, partCount);
+
+    /// <summary>The box round all <see cref="parts"/>.</summary>
     public PixelRect damage { get; private set; }
 
     /// <summary>The next frame must be drawn whole whatever it holds: the screen may no longer show the kept one.</summary>
@@ -78,15 +89,27 @@ public sealed class ShownFrame
         if (Vector2.Distance(view.position, this.view.position) * ppu > PixelTolerance) return FrameChange.Whole;
         origin = view.position;
         half = new Vector2(screen.width / 2f, screen.height / 2f);
-        minX = minY = float.PositiveInfinity;
-        maxX = maxY = float.NegativeInfinity;
+        boxCount = 0;
+        partCount = 0;
         if (!world.Damage(worldList, this)) return FrameChange.Whole;
-        if (!(minX <= maxX)) return FrameChange.None;
-        int x0 = Math.Max(0, (int)MathF.Floor(minX) - DamageMargin), y0 = Math.Max(0, (int)MathF.Floor(minY) - DamageMargin);
-        int x1 = Math.Min(screen.width, (int)MathF.Ceiling(maxX) + DamageMargin), y1 = Math.Min(screen.height, (int)MathF.Ceiling(maxY) + DamageMargin);
-        if (x1 <= x0 || y1 <= y0) return FrameChange.None;
-        damage = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-        return damage.area > WholeShare * screen.width * screen.height ? FrameChange.Whole : FrameChange.Part;
+        long area = 0;
+        int ux0 = int.MaxValue, uy0 = int.MaxValue, ux1 = int.MinValue, uy1 = int.MinValue;
+        for (int i = 0; i < boxCount; i++)
+        {
+            var b = boxes[i];
+            int x0 = Math.Max(0, (int)MathF.Floor(b.X) - DamageMargin), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - DamageMargin);
+            int x1 = Math.Min(screen.width, (int)MathF.Ceiling(b.Z) + DamageMargin), y1 = Math.Min(screen.height, (int)MathF.Ceiling(b.W) + DamageMargin);
+            if (x1 <= x0 || y1 <= y0) continue;
+            partRects[partCount++] = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+            area += (long)(x1 - x0) * (y1 - y0);
+            ux0 = Math.Min(ux0, x0);
+            uy0 = Math.Min(uy0, y0);
+            ux1 = Math.Max(ux1, x1);
+            uy1 = Math.Max(uy1, y1);
+        }
+        if (partCount == 0) return FrameChange.None;
+        damage = new PixelRect(ux0, uy0, ux1 - ux0, uy1 - uy0);
+        return area > WholeShare * screen.width * screen.height ? FrameChange.Whole : FrameChange.Part;
     }
 
     /// <summary>Keeps this frame as the one on the screen, drawn whole.</summary>
@@ -102,30 +125,81 @@ public sealed class ShownFrame
     }
 
     /// <summary>
-    /// After a <see cref="FrameChange.Part"/> frame was drawn within <see cref="damage"/>: the
-    /// commands drawn whole inside it are kept as drawn; the rest stay as the screen still shows
+    /// After a <see cref="FrameChange.Part"/> frame was drawn within its <see cref="parts"/>: the
+    /// commands drawn whole inside one are kept as drawn; the rest stay as the screen still shows
     /// them, so what moved a little outside it keeps counting from where it was drawn.
     /// </summary>
-    public void RememberPart(DrawList worldList) => world.RememberInside(worldList, this, damage);
+    public void RememberPart(DrawList worldList) => world.RememberInside(worldList, this);
 
     /// <summary>
     /// After a <see cref="FrameChange.Part"/> comparison: whether a world command may draw any
-    /// pixel of <see cref="damage"/>. Commands whose box cannot be told say yes.
+    /// pixel of the part with this index. Commands whose box cannot be told say yes.
     /// </summary>
-    public bool Touches(ref DrawCommand c)
+    public bool Touches(ref DrawCommand c, int part)
     {
         if (!Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)) return true;
-        var d = damage;
-        return x1 + DamageMargin >= d.x && x0 - DamageMargin <= d.x + d.width && y1 + DamageMargin >= d.y && y0 - DamageMargin <= d.y + d.height;
+        return partRects[part].Overlaps(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin);
     }
 
+    private bool InsideAPart(float x0, float y0, float x1, float y1)
+    {
+        for (int i = 0; i < partCount; i++)
+        {
+            if (partRects[i].Contains(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds a changed box: into one it overlaps, else apart, else into the one it grows least.</summary>
     private void Include(float x0, float y0, float x1, float y1)
     {
-        minX = MathF.Min(minX, x0);
-        minY = MathF.Min(minY, y0);
-        maxX = MathF.Max(maxX, x1);
-        maxY = MathF.Max(maxY, y1);
+        if (!(x0 <= x1 && y0 <= y1)) return;
+        boxes[boxCount++] = new Vector4(x0, y0, x1, y1);
+        // Overlapping boxes (margins counted) become one, until none overlap.
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < boxCount && !merged; i++)
+            {
+                for (int j = i + 1; j < boxCount && !merged; j++)
+                {
+                    if (!Near(boxes[i], boxes[j])) continue;
+                    boxes[i] = Union(boxes[i], boxes[j]);
+                    boxes[j] = boxes[--boxCount];
+                    merged = true;
+                }
+            }
+        }
+        if (boxCount <= MostParts) return;
+        // One too many: join the pair whose union adds least area.
+        int bi = 0, bj = 1;
+        float least = float.PositiveInfinity;
+        for (int i = 0; i < boxCount; i++)
+        {
+            for (int j = i + 1; j < boxCount; j++)
+            {
+                float growth = Area(Union(boxes[i], boxes[j])) - Area(boxes[i]) - Area(boxes[j]);
+                if (growth < least)
+                {
+                    least = growth;
+                    bi = i;
+                    bj = j;
+                }
+            }
+        }
+        boxes[bi] = Union(boxes[bi], boxes[bj]);
+        boxes[bj] = boxes[--boxCount];
     }
+
+    private static bool Near(Vector4 a, Vector4 b)
+    {
+        const float m = 2 * DamageMargin;
+        return a.Z + m >= b.X && b.Z + m >= a.X && a.W + m >= b.Y && b.W + m >= a.Y;
+    }
+
+    private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
+
+    private static float Area(Vector4 a) => (a.Z - a.X) * (a.W - a.Y);
 
     private Vector2 ToWindow(Vector2 p) => (p - origin) * ppu + half;
 
@@ -218,14 +292,14 @@ public sealed class ShownFrame
             maskCount = list.maskCount;
         }
 
-        public void RememberInside(DrawList list, ShownFrame frame, PixelRect rect)
+        public void RememberInside(DrawList list, ShownFrame frame)
         {
             // Only called after a Part comparison, which needs equal counts and masks.
             for (int i = 0; i < count; i++)
             {
                 ref var c = ref list[i];
                 if (frame.Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)
-                    && rect.Contains(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin))
+                    && frame.InsideAPart(x0, y0, x1, y1))
                     Keep(ref c, i);
             }
         }

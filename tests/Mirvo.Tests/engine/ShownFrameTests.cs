@@ -96,6 +96,51 @@ public class ShownFrameTests
         Assert.True(d.x <= 316 && d.x + d.width >= 388, $"{d}");
         Assert.True(d.y <= 324 && d.y + d.height >= 406, $"{d}");
         Assert.True(d.width <= 72 + 2 * ShownFrame.DamageMargin + 2 && d.height <= 82 + 2 * ShownFrame.DamageMargin + 2, $"{d}");
+        Assert.Equal(1, shown.parts.Length);
+    }
+
+    [Fact]
+    public void Changes_far_apart_are_drawn_again_as_parts_of_their_own_and_never_more_than_the_most()
+    {
+        var f = new Frame();
+        var shown = Shown(f);
+        f.a.Y += 3 * Pixel;
+        f.b.Y += 3 * Pixel;
+        f.Build();
+        Assert.Equal(FrameChange.Part, shown.Compare(f.world, f.ui, view, screen));
+        Assert.Equal(2, shown.parts.Length);
+        Assert.True(shown.parts[0].area + shown.parts[1].area < shown.damage.area / 4, "two small parts, not the box round both");
+
+        // A row of small changes a little apart: merged down to the most parts allowed, covering them all.
+        var world = new DrawList();
+        var ui = new DrawList();
+        var many = new ShownFrame();
+        void Row(float dy)
+        {
+            world.Clear();
+            for (int i = 0; i < 9; i++)
+            {
+                ref var d = ref world.Add();
+                d.kind = DrawKind.Rectangle;
+                d.position = new Vector2(-8f + 2f * i, dy);
+                d.size = new Vector2(0.2f, 0.2f);
+                d.pivot = new Vector2(0.5f, 0.5f);
+                d.color = Color.white;
+            }
+            world.Sort();
+        }
+        Row(0f);
+        many.Remember(world, ui, view, screen);
+        Row(2 * Pixel);
+        Assert.Equal(FrameChange.Part, many.Compare(world, ui, view, screen));
+        Assert.Equal(ShownFrame.MostParts, many.parts.Length);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 640 + (-8f + 2f * i) * 72;
+            bool covered = false;
+            foreach (var p in many.parts) covered |= p.Contains(x - 7, 353, x + 7, 369);
+            Assert.True(covered, $"the change at x {x}");
+        }
     }
 
     [Fact]
