@@ -15,6 +15,10 @@ var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
 using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
 if (logFile != null) Log.AddSink(logFile);
+// What the last start compiled is compiled again on another core, ahead of the game's thread;
+// the list is written anew once the first frame is drawn.
+var jitProfile = StartupJitProfile.Start(dataFolder);
+if (jitProfile != null) StartupPhases.WhenOver(jitProfile.Save);
 StartupPhases.Mark("runtime up, data folder claimed, log open");
 
 // The game world (content, scene list, level vocabulary) is made on another core too; the
