@@ -33,6 +33,23 @@ public sealed class RaylibHost
 
     public RaylibHost(string title) => this.title = title;
 
+    private static Task<X11Probe?>? displayProbe;
+
+    /// <summary>
+    /// Starts asking the display, on another core, whether the window can open there, so the
+    /// answer is in when <see cref="Run(Task{World}, string?)"/> wants it: the probe sets up
+    /// the OpenGL driver for its own connection, some 0.1 s with a software renderer. Call it
+    /// as early as the program knows it will open a window.
+    /// </summary>
+    public static void ProbeDisplay() => displayProbe ??= Task.Run(ProbeX11);
+
+    /// <summary>The probe <see cref="ProbeDisplay"/> started, or one made now.</summary>
+    private static X11Probe? TakeProbe()
+    {
+        var started = Interlocked.Exchange(ref displayProbe, null);
+        return started != null ? started.GetAwaiter().GetResult() : ProbeX11();
+    }
+
     /// <summary>Work started before the window (the game's art, painted on other cores) that the first scene needs: waited for just before it loads.</summary>
     public Task? beforeFirstScene { get; init; }
 
@@ -59,7 +76,7 @@ public sealed class RaylibHost
         FontSet.Prepare();
 
         // Held until the window is open: see X11Probe for why it must not close first.
-        using (var probe = ProbeX11())
+        using (var probe = TakeProbe())
         {
             string? problem = Explain(probe?.verdict ?? DisplayVerdict.Unsure);
             if (problem != null)

@@ -8,6 +8,10 @@ using Mirvo.Game.Flow;
 Log.AddSink(new StderrLogSink());
 // A replay to watch or check plays in a folder of its own: the player's is not even claimed.
 if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
+// Whether the display can take the window is asked first, on another core, beside what follows.
+RaylibHost.ProbeDisplay();
+// More than the start allocates (~105-130 MB: the pictures, the sounds, the world, the first scene).
+StartupPhases.HoldCollections(200_000_000);
 // The shared pictures are painted on other cores while the window opens.
 var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
 // The folder is claimed first: a second copy of the game must not even turn over the
@@ -38,3 +42,4 @@ int exitCode = host.Run(makeWorld, MirvoGame.FirstScene);
 
 if (logFile != null) Log.RemoveSink(logFile);
 return exitCode;
+

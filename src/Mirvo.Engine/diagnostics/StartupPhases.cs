@@ -48,6 +48,37 @@ public static class StartupPhases
 
     private static Action? whenOver;
 
+    /// <summary>
+    /// No collection while the start allocates its first <paramref name="bytes"/>: the workers
+    /// painting beside the window otherwise set off a dozen full collections, each stopping every
+    /// thread, the game's too. Held until the start is over or the first collection the game
+    /// asks for (once the sounds are made), whichever comes first; a runtime that cannot set
+    /// so much aside just collects as usual.
+    /// </summary>
+    public static void HoldCollections(long bytes)
+    {
+        try
+        {
+            if (!GC.TryStartNoGCRegion(bytes)) return;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return;
+        }
+        WhenOver(static () =>
+        {
+            if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+            try
+            {
+                GC.EndNoGCRegion();
+            }
+            catch (InvalidOperationException)
+            {
+                // Ended already: a collection was asked for, or the start allocated more.
+            }
+        });
+    }
+
     /// <summary>Runs once, on a worker, when the start is over (<see cref="LogMemory"/>, after the first frame): what must wait until then, off the game's thread.</summary>
     public static void WhenOver(Action action) => whenOver += action;
 
