@@ -88,7 +88,15 @@ public sealed class RaylibHost
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
             // where neither the pause event nor a stop signal could reach the game.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            // On X11 the window layer goes on from a refused frame buffer or context and crashes:
+            // the game says why and ends there, inside raylib, before it can.
+            if (probe != null) RaylibTrace.windowRefused = static verdict =>
+            {
+                Log.Error(Explain(verdict) ?? $"Mirvo could not open its window ({verdict}).");
+                Environment.Exit(ExitNoWindow);
+            };
             Raylib.InitWindow(StartWidth, StartHeight, title);
+            RaylibTrace.windowRefused = null;
         }
         if (!Raylib.IsWindowReady())
         {
