@@ -34,6 +34,23 @@ public sealed class RaylibHost
 
     public RaylibHost(string title) => this.title = title;
 
+    private static Task<X11Probe?>? displayProbe;
+
+    /// <summary>
+    /// Starts asking the display, on another core, whether the window can open there, so the
+    /// answer is in when <see cref="Run(Task{World}, string?)"/> wants it: the probe sets up
+    /// the OpenGL driver for its own connection, some 0.1 s with a software renderer. Call it
+    /// as early as the program knows it will open a window.
+    /// </summary>
+    public static void ProbeDisplay() => displayProbe ??= Task.Run(ProbeX11);
+
+    /// <summary>The probe <see cref="ProbeDisplay"/> started, or one made now.</summary>
+    private static X11Probe? TakeProbe()
+    {
+        var started = Interlocked.Exchange(ref displayProbe, null);
+        return started != null ? started.GetAwaiter().GetResult() : ProbeX11();
+    }
+
     /// <summary>Work started before the window (the game's art, painted on other cores) that the first scene needs: waited for just before it loads.</summary>
     public Task? beforeFirstScene { get; init; }
 
@@ -60,7 +77,7 @@ public sealed class RaylibHost
         FontSet.Prepare();
 
         // Held until the window is open: see X11Probe for why it must not close first.
-        using (var probe = ProbeX11())
+        using (var probe = TakeProbe())
         {
             string? problem = Explain(probe?.verdict ?? DisplayVerdict.Unsure);
             if (problem != null)
@@ -74,7 +91,15 @@ public sealed class RaylibHost
             // window asks for no samples of its own: the game draws into a multisampled
             // picture that it keeps (see GlOffscreen) and averages that into the window.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+            // On X11 the window layer goes on from a refused frame buffer or context and crashes:
+            // the game says why and ends there, inside raylib, before it can.
+            if (probe != null) RaylibTrace.windowRefused = static verdict =>
+            {
+                Log.Error(Explain(verdict) ?? $"Mirvo could not open its window ({verdict}).");
+                Environment.Exit(ExitNoWindow);
+            };
             Raylib.InitWindow(StartWidth, StartHeight, title);
+            RaylibTrace.windowRefused = null;
         }
         if (!Raylib.IsWindowReady())
         {
