@@ -14,6 +14,8 @@ RaylibHost.ProbeDisplay();
 StartupPhases.HoldCollections(200_000_000);
 // The shared pictures are painted on other cores while the window opens.
 var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
+// The films are first shown a while later (after Play, or at the end): painted once the first frame is up.
+StartupPhases.WhenOver(Mirvo.Game.Art.ArtWarmUp.StartFilms);
 // The folder is claimed first: a second copy of the game must not even turn over the
 // running copy's log, and plays on without saving (the game tells the player so).
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
