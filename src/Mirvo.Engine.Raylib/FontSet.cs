@@ -150,6 +150,7 @@ internal sealed class FontSet : IDisposable
                     if (glyphs == null) return;
                     Rectangle* recs = null;
                     images[i] = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[i], GlyphPadding, 0);
+                    KeepAlphaOnly(ref images[i]);
                     // Its smaller copies too (small text is drawn smooth from them): on the graphics
                     // card a software renderer spends a tenth of a second on the largest size's alone.
                     if (images[i].Data != null) Raylib.ImageMipmaps(ref images[i]);
@@ -251,13 +252,56 @@ internal sealed class FontSet : IDisposable
     {
         ref var atlas = ref atlases[i];
         if (atlas.Data == null) return false;
+        bool alphaOnly = atlas.Format == PixelFormat.UncompressedGrayscale;
+        if (alphaOnly && !GlSwizzle.available)
+        {
+            WithWhite(ref atlas);
+            alphaOnly = false;
+        }
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         atlas = default;
         if (texture.Id == 0) return false;
+        if (alphaOnly) GlSwizzle.AlphaOnly(texture.Id);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         fonts[i].Texture = texture;
         return true;
+    }
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha, the grey white throughout: only the alpha is kept,
+    /// a byte a pixel (the largest size's atlas and its smaller copies are ~11 MB otherwise).
+    /// </summary>
+    internal static unsafe void KeepAlphaOnly(ref Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return;
+        int n = atlas.Width * atlas.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)n);
+        if (alpha == null) return;
+        var greyAlpha = (byte*)atlas.Data;
+        for (int p = 0; p < n; p++) alpha[p] = greyAlpha[2 * p + 1];
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = alpha;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>Back to grey and alpha, the grey white, smaller copies and all: for a context that cannot swizzle.</summary>
+    internal static unsafe void WithWhite(ref Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayscale) return;
+        long n = 0;
+        for (int level = 0, w = atlas.Width, h = atlas.Height; level < atlas.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) n += (long)w * h;
+        var greyAlpha = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        if (greyAlpha == null) return;
+        var alpha = (byte*)atlas.Data;
+        for (long p = 0; p < n; p++)
+        {
+            greyAlpha[2 * p] = 255;
+            greyAlpha[2 * p + 1] = alpha[p];
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = greyAlpha;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     private static IEnumerable<string> Candidates(string? shipped)
