@@ -30,6 +30,8 @@ internal sealed class FrameLimiter
     private readonly long[] probe = new long[ProbeFrames];
     private int probed, seen;
     private long lastEnd, deadline;
+    // Whether the frame before was drawn: only the time between two drawn frames says whether a swap waits.
+    private bool lastDrawn;
 
     /// <summary>False once frames were seen to come faster than the screen refreshes; null while that was not seen.</summary>
     public bool? swapWaits { get; private set; }
@@ -44,13 +46,30 @@ internal sealed class FrameLimiter
         this.sleepTicks = sleepTicks ?? SleepFor;
     }
 
-    /// <summary>Called once a frame, after it was shown: waits out the rest of the frame when the loop is held.</summary>
-    public void EndFrame(int cap, int refreshRate)
+    /// <summary>
+    /// Called once a frame, after it was shown: waits out the rest of the frame when the loop
+    /// is held. A frame that was not drawn (it would have looked like the one on the screen)
+    /// had no swap to wait in, so it always rests out a whole frame at the cap, or at the
+    /// refresh rate when there is none: input is still read that often, and nothing spins.
+    /// </summary>
+    public void EndFrame(int cap, int refreshRate, bool drawn = true)
     {
         long t = now();
         if (refreshRate <= 0) refreshRate = UnknownRefreshRate;
-        if (lastEnd != 0 && swapWaits == null) Probe(t - lastEnd, refreshRate);
+        if (!drawn)
+        {
+            int restRate = cap > 0 ? Math.Clamp(cap, LowestCap, HighestCap) : refreshRate;
+            // From the end of the frame before, which is when this one began; not probed, as
+            // it says nothing about whether a swap waits.
+            long until = (lastEnd != 0 ? lastEnd : t) + frequency / restRate;
+            if (t < until) sleepTicks(until - t);
+            lastEnd = now();
+            lastDrawn = false;
+            return;
+        }
+        if (lastEnd != 0 && swapWaits == null && lastDrawn) Probe(t - lastEnd, refreshRate);
         lastEnd = t;
+        lastDrawn = true;
 
         int rate = cap > 0 ? Math.Clamp(cap, LowestCap, HighestCap) : cap == 0 && swapWaits == false ? refreshRate : 0;
         if (rate != heldTo)

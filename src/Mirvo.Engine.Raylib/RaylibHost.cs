@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -33,6 +34,23 @@ public sealed class RaylibHost
 
     public RaylibHost(string title) => this.title = title;
 
+    private static Task<X11Probe?>? displayProbe;
+
+    /// <summary>
+    /// Starts asking the display, on another core, whether the window can open there, so the
+    /// answer is in when <see cref="Run(Task{World}, string?)"/> wants it: the probe sets up
+    /// the OpenGL driver for its own connection, some 0.1 s with a software renderer. Call it
+    /// as early as the program knows it will open a window.
+    /// </summary>
+    public static void ProbeDisplay() => displayProbe ??= Task.Run(ProbeX11);
+
+    /// <summary>The probe <see cref="ProbeDisplay"/> started, or one made now.</summary>
+    private static X11Probe? TakeProbe()
+    {
+        var started = Interlocked.Exchange(ref displayProbe, null);
+        return started != null ? started.GetAwaiter().GetResult() : ProbeX11();
+    }
+
     /// <summary>Work started before the window (the game's art, painted on other cores) that the first scene needs: waited for just before it loads.</summary>
     public Task? beforeFirstScene { get; init; }
 
@@ -59,7 +77,7 @@ public sealed class RaylibHost
         FontSet.Prepare();
 
         // Held until the window is open: see X11Probe for why it must not close first.
-        using (var probe = ProbeX11())
+        using (var probe = TakeProbe())
         {
             string? problem = Explain(probe?.verdict ?? DisplayVerdict.Unsure);
             if (problem != null)
@@ -69,9 +87,19 @@ public sealed class RaylibHost
             }
 
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
-            // where neither the pause event nor a stop signal could reach the game.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            // where neither the pause event nor a stop signal could reach the game. The
+            // window asks for no samples of its own: the game draws into a multisampled
+            // picture that it keeps (see GlOffscreen) and averages that into the window.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+            // On X11 the window layer goes on from a refused frame buffer or context and crashes:
+            // the game says why and ends there, inside raylib, before it can.
+            if (probe != null) RaylibTrace.windowRefused = static verdict =>
+            {
+                Log.Error(Explain(verdict) ?? $"Mirvo could not open its window ({verdict}).");
+                Environment.Exit(ExitNoWindow);
+            };
             Raylib.InitWindow(StartWidth, StartHeight, title);
+            RaylibTrace.windowRefused = null;
         }
         if (!Raylib.IsWindowReady())
         {
@@ -84,6 +112,8 @@ public sealed class RaylibHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var render = new RaylibRenderBackend();
+        // For a driver that draws the kept picture wrong: every frame drawn whole, as before.
+        if (Environment.GetEnvironmentVariable("MIRVO_DRAW_EVERY_FRAME") is "1" or "true") render.skipUnchangedFrames = false;
         StartupPhases.Mark("fonts loaded");
         // A tap pressed and let go between two frames must still click; see MouseButtonEvents.
         if (!MouseButtonEvents.Install() && OperatingSystem.IsLinux())
@@ -128,6 +158,7 @@ public sealed class RaylibHost
             if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
             StartupPhases.Mark("first scene loaded");
             string reason = Loop(world, render, audio, padScript);
+            Log.Info($"Frames: {render.framesPresented} shown ({render.framesDrawnInPart} of them drawn only where they changed), {render.framesUnchanged} left as they were.");
             Log.Info($"Closing: {reason}.");
         }
         catch (Exception e)
@@ -164,8 +195,15 @@ public sealed class RaylibHost
         var limiter = new FrameLimiter();
         bool firstFrameShown = false;
         int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // The frame's length is timed here, not by raylib: raylib times from one drawn frame
+        // to the next, and a frame that looked like the last is not drawn.
+        long frameStart = 0;
         while (true)
         {
+            long now = Stopwatch.GetTimestamp();
+            float frameSeconds = frameStart == 0 ? 1f / FrameLimiter.UnknownRefreshRate : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+            frameStart = now;
+
             int signal = Volatile.Read(ref signalled);
             if (signal != 0) return $"the process was asked to stop ({(PosixSignal)signal})";
             if (world.quitRequested) return "the game asked to quit";
@@ -175,6 +213,8 @@ public sealed class RaylibHost
             bool minimised = Raylib.IsWindowMinimized();
 
             input.BeginFrame();
+            // What the screen shows may have changed without the game: draw the next frame whole.
+            if (focused != nowFocused || minimised) render.DrawNextFrame();
             if (focused && !nowFocused)
             {
                 // Keys let go while another window has focus would otherwise stay held.
@@ -194,11 +234,18 @@ public sealed class RaylibHost
             }
 
             audio?.Update();
-            long presented = render.framesPresented;
-            world.RunFrame(Raylib.GetFrameTime());
-            // raylib reads the window's events when a frame is shown; a frame nobody drew
-            // must still be shown, or input and the close button would freeze.
-            if (render.framesPresented == presented) render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+            long presented = render.framesPresented, unchanged = render.framesUnchanged;
+            world.RunFrame(frameSeconds);
+            bool drawn = render.framesPresented != presented;
+            // raylib reads the window's events when a frame is shown; a frame left undrawn
+            // (it would have looked like the last) reads them itself, and a frame nobody drew
+            // is still shown, or input and the close button would freeze.
+            if (!drawn && render.framesUnchanged != unchanged) Raylib.PollInputEvents();
+            else if (!drawn)
+            {
+                render.PresentEmpty((world.mainCamera?.view ?? CameraView.Default).background);
+                drawn = true;
+            }
             if (!firstFrameShown)
             {
                 firstFrameShown = true;
@@ -206,7 +253,7 @@ public sealed class RaylibHost
                 StartupPhases.LogMemory();
             }
             if (minimised) Thread.Sleep(MinimisedRestMilliseconds);
-            else limiter.EndFrame(world.platform.frameRateCap, refreshRate);
+            else limiter.EndFrame(world.platform.frameRateCap, refreshRate, drawn);
         }
     }
 

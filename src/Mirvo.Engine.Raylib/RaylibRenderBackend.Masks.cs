@@ -41,7 +41,8 @@ public sealed partial class RaylibRenderBackend
             masksUnavailable = "the system's OpenGL library does not offer the stencil calls";
             return;
         }
-        int bits = stencil.QueryStencilBits();
+        // Drawing goes to the lasting picture when there is one, and its stencil has 8 bits.
+        int bits = offscreen != null ? 8 : stencil.QueryStencilBits();
         if (bits == 0)
         {
             masksUnavailable = "the window has no stencil buffer";
@@ -182,7 +183,7 @@ public sealed partial class RaylibRenderBackend
         {
             Raylib.EndShaderMode();
             BeginDrawShader();
-            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.ColorMask(true, true, true, false);
             gl.Disable();
         }
     }

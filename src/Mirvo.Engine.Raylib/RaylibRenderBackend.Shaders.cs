@@ -38,7 +38,7 @@ public sealed partial class RaylibRenderBackend
             """,
         _ => $$"""
             #version 330
-            in vec2 fragTexCoord;
+            centroid in vec2 fragTexCoord;
             in vec4 fragColor;
             uniform sampler2D texture0;
             uniform vec4 colDiffuse;
@@ -54,10 +54,34 @@ public sealed partial class RaylibRenderBackend
             """,
     };
 
+    /// <summary>
+    /// raylib's vertex inputs passed on as they are, but for GLSL 3.30 with the texture
+    /// coordinates taken at the centroid of the samples a triangle covers: at a pixel a
+    /// triangle only partly covers, the pixel's centre may lie outside it, and coordinates
+    /// from there can reach the clear margin beside a picture's piece and leave specks
+    /// along the edges two triangles share. Null (raylib's own) for the older versions.
+    /// </summary>
+    private static string? VertexShader(GlVersion version) => version is GlVersion.OpenGl21 or GlVersion.OpenGlEs20 ? null : """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        centroid out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>A shader of ours, or null when it did not compile (raylib then hands back its default).</summary>
     private static Shader? LoadFragmentShader(string uniforms, string drop)
     {
-        var shader = Raylib.LoadShaderFromMemory(null, FragmentShader(Rlgl.GetVersion(), uniforms, drop));
+        var version = Rlgl.GetVersion();
+        var shader = Raylib.LoadShaderFromMemory(VertexShader(version), FragmentShader(version, uniforms, drop));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return shader;
     }
@@ -82,8 +106,81 @@ public sealed partial class RaylibRenderBackend
         if (drawShaderLoaded) Raylib.EndShaderMode();
     }
 
+    private Shader resolveShader;
+    private bool resolveShaderLoaded;
+
+    /// <summary>Averages the kept picture's samples into the window; GLSL 3.30 only (multisampled textures).</summary>
+    private const string ResolveShaderSource = """
+        #version 330
+        uniform sampler2DMS picture;
+        uniform int samples;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < samples; i++) sum += texelFetch(picture, p, i);
+            finalColor = vec4(sum.rgb / float(samples), 1.0);
+        }
+        """;
+
+    private void SetUpResolveShader(int samples)
+    {
+        var version = Rlgl.GetVersion();
+        if (version is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return;
+        var shader = Raylib.LoadShaderFromMemory(null, ResolveShaderSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return;
+        int unit = GlOffscreen.ResolveUnit;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "picture"), unit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "samples"), Math.Max(1, samples), ShaderUniformDataType.Int);
+        resolveShader = shader;
+        resolveShaderLoaded = true;
+    }
+
+    /// <summary>
+    /// Shows the kept picture: its samples averaged by the shader into the averaged picture
+    /// (only within <paramref name="parts"/> when the frame changed only there; not at all when
+    /// it did not change), which is then copied to the window whole; without the shader, the
+    /// samples are copied to the window by the driver.
+    /// </summary>
+    private void ShowOffscreen(GlOffscreen picture, FrameChange change, ReadOnlySpan<PixelRect> parts)
+    {
+        if (!resolveShaderLoaded)
+        {
+            picture.CopyToWindow();
+            return;
+        }
+        if (change != FrameChange.None)
+        {
+            picture.BindResolved();
+            Raylib.BeginShaderMode(resolveShader);
+            picture.OfferSamples(true);
+            // Every pixel is written whole: blending would only cost time.
+            Rlgl.DisableColorBlend();
+            if (change == FrameChange.Whole) Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+            else
+            {
+                foreach (var r in parts)
+                {
+                    Rlgl.Scissor(r.x, r.y, r.width, r.height);
+                    Rlgl.EnableScissorTest();
+                    Raylib.DrawRectangle(0, 0, picture.width, picture.height, Raylib_cs.Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            picture.OfferSamples(false);
+            Raylib.EndShaderMode();
+        }
+        picture.CopyResolvedToWindow();
+    }
+
     private void DisposeShaders()
     {
+        if (resolveShaderLoaded) Raylib.UnloadShader(resolveShader);
+        resolveShaderLoaded = false;
         if (drawShaderLoaded) Raylib.UnloadShader(drawShader);
         drawShaderLoaded = false;
         drawShader = default;

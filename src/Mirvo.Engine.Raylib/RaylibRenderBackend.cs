@@ -36,6 +36,27 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// <summary>Frames presented so far; the host checks it so raylib keeps polling events even on a frame nobody drew.</summary>
     public long framesPresented { get; private set; }
 
+    /// <summary>Frames not drawn because they would have looked like the one on the screen (see <see cref="ShownFrame"/>).</summary>
+    public long framesUnchanged { get; private set; }
+
+    /// <summary>Frames drawn only where they changed (the rest kept from the frame before).</summary>
+    public long framesDrawnInPart { get; private set; }
+
+    /// <summary>Whether a frame that looks like the one shown is left undrawn, and one that changed in a corner drawn only there.</summary>
+    public bool skipUnchangedFrames { get; set; } = true;
+
+    /// <summary>
+    /// However still the game is, it is shown again this often: a window uncovered on a
+    /// desktop that keeps no copy of it (no compositor) must not stay blank for long.
+    /// </summary>
+    public static readonly TimeSpan LongestUnchanged = TimeSpan.FromMilliseconds(500);
+
+    private readonly ShownFrame shown = new();
+    private long shownAt;
+    // The picture that lasts between frames; null where the driver offers none (then every
+    // frame that changed is drawn whole, straight into the window).
+    private GlOffscreen? offscreen;
+
     /// <summary>Needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderBackend()
     {
@@ -43,42 +64,135 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         measure = new TextMeasure(this);
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
+        offscreen = GlOffscreen.TryCreate(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out string? problem);
+        if (offscreen == null) Log.Info($"Every frame that changes is drawn whole, straight into the window: {problem}.");
+        else Log.Info($"Frames are drawn into a kept picture of {offscreen.width}x{offscreen.height} with {offscreen.samples} samples a pixel, and only where they change.");
         SetUpMasks();
         SetUpDrawShader();
+        if (offscreen != null) SetUpResolveShader(offscreen.samples);
     }
 
     public bool wantsDrawing => true;
 
     public void Render(DrawList list, DrawList interfaceList, CameraView view, Screen screen)
     {
+        int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        if (offscreen != null && (offscreen.width != Math.Max(1, renderWidth) || offscreen.height != Math.Max(1, renderHeight)))
+        {
+            if (!offscreen.Resize(renderWidth, renderHeight))
+            {
+                Log.Warning($"Every frame that changes is drawn whole from now on, straight into the window: the driver would not make a {renderWidth}x{renderHeight} framebuffer.");
+                offscreen.Dispose();
+                offscreen = null;
+            }
+            shown.Forget();
+        }
+        var change = skipUnchangedFrames ? shown.Compare(list, interfaceList, view, screen) : FrameChange.Whole;
+        bool stale = System.Diagnostics.Stopwatch.GetElapsedTime(shownAt) >= LongestUnchanged;
+        if (change == FrameChange.None && !stale)
+        {
+            framesUnchanged++;
+            return;
+        }
+        // The first frame goes straight to the window: the kept picture (its buffers, and the
+        // shaders that average it, which a software renderer compiles when first used) waits
+        // for the second, and the game shows sooner.
+        var target = framesPresented == 0 ? null : offscreen;
+        // Without a lasting picture, a part cannot be drawn alone, nor a still frame shown again undrawn.
+        if (target == null && change != FrameChange.Whole) change = FrameChange.Whole;
+
+        bool drawn = false;
         Raylib.BeginDrawing();
         try
         {
-            ClearFrame(ToRaylib(view.background));
-            BeginDrawShader();
-            if (view.orthographicSize > 0f && screen.height > 0 && screen.width > 0)
+            target?.Bind();
+            if (change == FrameChange.Part)
             {
-                cameraPosition = view.position;
-                pixelsPerUnit = view.PixelsPerUnit(screen.height);
-                halfWidth = screen.width / 2f;
-                halfHeight = screen.height / 2f;
-                BeginMaskFrame(list);
-                for (int i = 0; i < list.count; i++) DrawMaybeMasked(ref list[i]);
-                currentList = null;
+                ToFramebuffer(shown.parts, screen, renderWidth, renderHeight);
+                // One scissor at a time: each part is cleared and drawn on its own.
+                for (int i = 0; i < partCount; i++)
+                {
+                    var r = partPixels[i];
+                    Rlgl.Scissor(r.x, r.y, r.width, r.height);
+                    Rlgl.EnableScissorTest();
+                    DrawFrame(list, interfaceList, view, screen, i);
+                    EndDrawShader();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
+                }
             }
-            if (screen.height > 0 && screen.width > 0)
-            {
-                screenHeight = screen.height;
-                for (int i = 0; i < interfaceList.count; i++) DrawInterface(ref interfaceList[i]);
-            }
+            else if (change == FrameChange.Whole) DrawFrame(list, interfaceList, view, screen, -1);
+            drawn = true;
         }
         finally
         {
             EndDrawShader();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableScissorTest();
+            // A frame cut short still shows what it drew, averaged whole.
+            if (target != null) ShowOffscreen(target, drawn ? change : FrameChange.Whole, partPixels.AsSpan(0, change == FrameChange.Part ? partCount : 0));
             Raylib.EndDrawing();
             framesPresented++;
+            shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            // A frame cut short by an error is not what the next one may build on.
+            if (!drawn || target != offscreen) shown.Forget();
+            else if (change == FrameChange.Whole) shown.Remember(list, interfaceList, view, screen);
+            else if (change == FrameChange.Part)
+            {
+                shown.RememberPart(list);
+                framesDrawnInPart++;
+            }
         }
         if (framesPresented % SweepEveryFrames == 0) SweepTextures();
+    }
+
+
+    // This frame's parts in the framebuffer's pixels (which a high-density screen may have more of).
+    private readonly PixelRect[] partPixels = new PixelRect[ShownFrame.MostParts];
+    private int partCount;
+
+    private void ToFramebuffer(ReadOnlySpan<PixelRect> parts, Screen screen, int renderWidth, int renderHeight)
+    {
+        float sx = renderWidth / (float)screen.width, sy = renderHeight / (float)screen.height;
+        partCount = parts.Length;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var d = parts[i];
+            int x0 = (int)MathF.Floor(d.x * sx), y0 = (int)MathF.Floor(d.y * sy);
+            partPixels[i] = new PixelRect(x0, y0, (int)MathF.Ceiling((d.x + d.width) * sx) - x0, (int)MathF.Ceiling((d.y + d.height) * sy) - y0);
+        }
+    }
+
+    /// <summary>Draws the frame: whole (<paramref name="part"/> -1), or the world commands that reach that part, under its scissor.</summary>
+    private void DrawFrame(DrawList list, DrawList interfaceList, CameraView view, Screen screen, int part)
+    {
+        ClearFrame(ToRaylib(view.background));
+        // Blending would wear the alpha channel down at soft edges, and where the window has
+        // one, the desktop would show through there: after the clear, alpha is left alone.
+        Rlgl.ColorMask(true, true, true, false);
+        BeginDrawShader();
+        if (view.orthographicSize > 0f && screen.height > 0 && screen.width > 0)
+        {
+            cameraPosition = view.position;
+            pixelsPerUnit = view.PixelsPerUnit(screen.height);
+            halfWidth = screen.width / 2f;
+            halfHeight = screen.height / 2f;
+            BeginMaskFrame(list);
+            for (int i = 0; i < list.count; i++)
+            {
+                // The scissor would clip them anyway, but a software renderer still sets up
+                // every draw; the interface is drawn whole, as its text may reach past its box.
+                if (part >= 0 && !shown.Touches(ref list[i], part)) continue;
+                DrawMaybeMasked(ref list[i]);
+            }
+            currentList = null;
+        }
+        if (screen.height > 0 && screen.width > 0)
+        {
+            screenHeight = screen.height;
+            for (int i = 0; i < interfaceList.count; i++) DrawInterface(ref interfaceList[i]);
+        }
     }
 
     /// <summary>Shows just a background, for a frame the engine did not draw.</summary>
@@ -88,7 +202,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Raylib.ClearBackground(ToRaylib(background));
         Raylib.EndDrawing();
         framesPresented++;
+        // The lasting picture still holds the last drawn frame, but the window no longer shows it.
+        shown.Forget();
     }
+
+    /// <summary>The next frame is drawn whatever it holds: what the screen shows may have changed without the game (focus, a restored window).</summary>
+    public void DrawNextFrame() => shown.Forget();
 
     private void Draw(ref DrawCommand c)
     {
@@ -453,6 +572,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         textures.Clear();
         DisposeMasks();
         DisposeShaders();
+        offscreen?.Dispose();
+        offscreen = null;
         fonts.Dispose();
     }
 }

@@ -16,6 +16,9 @@ internal static unsafe class RaylibTrace
     private static readonly TraceFilter filter = new();
     private static bool installed;
 
+    /// <summary>Set while the window opens: told of an error the window layer would crash after (<see cref="X11Probe.GlfwRefusal"/>), inside raylib, before it goes on.</summary>
+    public static Action<DisplayVerdict>? windowRefused;
+
     public static void Install()
     {
         if (installed) return;
@@ -30,6 +33,7 @@ internal static unsafe class RaylibTrace
         {
             string text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args));
             if (filter.Take(level, text, out var logLevel, out string line)) Write(logLevel, line);
+            if (windowRefused != null && X11Probe.GlfwRefusal(text.Trim()) is DisplayVerdict refused) windowRefused(refused);
         }
         catch (Exception)
         {

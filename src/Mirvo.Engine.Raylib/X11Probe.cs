@@ -5,20 +5,23 @@ namespace Mirvo.Engine.Raylib;
 /// <summary>What the probe found out about the X display before raylib was let near it.</summary>
 internal enum DisplayVerdict
 {
-    /// <summary>A window with an OpenGL 3.3 core context can open there.</summary>
+    /// <summary>The server answers and speaks GLX 1.3: raylib may open its window there.</summary>
     Usable,
     /// <summary>A library the probe needs is missing, so raylib finds out by itself.</summary>
     Unsure,
     NoServer,
     NoGlx,
+    /// <summary>Found by raylib's window layer, not the probe (see <see cref="X11Probe.GlfwRefusal"/>).</summary>
     NoWindowVisual,
+    /// <summary>As <see cref="NoWindowVisual"/>.</summary>
     NoCoreContext,
 }
 
 /// <summary>
-/// Asks the X server named by DISPLAY, before raylib does, whether a window with an
-/// OpenGL 3.3 context can open there: raylib's window layer does not report a failed
-/// connection or a missing context, it goes on and crashes the process.
+/// Asks the X server named by DISPLAY, before raylib does, whether it answers and speaks
+/// OpenGL (GLX 1.3): raylib's window layer does not report a failed connection, it goes on
+/// and crashes the process. A frame buffer or a 3.3 context the driver refuses, the layer
+/// does report, in an error the host acts on before the crash (<see cref="GlfwRefusal"/>).
 /// </summary>
 /// <remarks>
 /// Keep the probe (do not dispose it) until the window is open. An X server resets when
@@ -33,20 +36,11 @@ internal sealed unsafe class X11Probe : IDisposable
 
     // GLX 1.3 brings the frame buffer configurations raylib's window layer picks from.
     private const int GlxMinimumMinor = 3;
-    private const int GlxRenderType = 0x8011;
-    private const int GlxRgbaBit = 0x1;
-    private const int GlxDrawableType = 0x8010;
-    private const int GlxWindowBit = 0x1;
-    private const int GlxDoubleBuffer = 5;
-    private const int GlxContextMajorVersion = 0x2091;
-    private const int GlxContextMinorVersion = 0x2092;
-    private const int GlxContextProfileMask = 0x9126;
-    private const int GlxContextCoreProfileBit = 0x1;
+    // GLFW's error codes for a window it cannot make.
+    private const int GlfwApiUnavailable = 0x00010006, GlfwVersionUnavailable = 0x00010007, GlfwFormatUnavailable = 0x00010009;
 
     /// <summary>In the order raylib's window layer tries them, so the probe asks the same driver.</summary>
     private static readonly string[] GlxLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
-
-    private static int xErrors;
 
     private readonly nint x11;
     private nint display;
@@ -124,103 +118,47 @@ internal sealed unsafe class X11Probe : IDisposable
             if (NativeLibrary.TryLoad(name, out gl)) break;
         }
         if (gl == 0) return DisplayVerdict.Unsure;
-        if (!TryGlxExports(gl, out var glx) || !TryXlibExports(x11, out var xlib)) return DisplayVerdict.Unsure;
+        if (!TryGlxExports(gl, out var glx)) return DisplayVerdict.Unsure;
 
         int errorBase, eventBase, major, minor;
         if (glx.queryExtension(display, &errorBase, &eventBase) == 0) return DisplayVerdict.NoGlx;
         if (glx.queryVersion(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < GlxMinimumMinor)) return DisplayVerdict.NoGlx;
 
-        int screen = xlib.defaultScreen(display);
-        // The hard demands raylib's window layer makes of a frame buffer: colour, on a window, two buffers.
-        int* wanted = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0 };
-        int count = 0;
-        nint* configs = glx.chooseFBConfig(display, screen, wanted, &count);
-        if (configs == null || count <= 0)
-        {
-            if (configs != null) xlib.free(configs);
-            return DisplayVerdict.NoWindowVisual;
-        }
-        try
-        {
-            return CanCreateCoreContext(glx, xlib, screen, configs[0]) ? DisplayVerdict.Usable : DisplayVerdict.NoCoreContext;
-        }
-        finally
-        {
-            xlib.free(configs);
-        }
+        // The frame buffer and the 3.3 context are raylib's to ask for: asking first would set the
+        // driver up twice (a tenth of a second with a software renderer). Where they fail, the
+        // window layer says so in an error (see GlfwRefusal) before it would crash.
+        return DisplayVerdict.Usable;
     }
 
-    /// <summary>Creates and drops the very context raylib asks for: OpenGL 3.3, core profile.</summary>
-    private bool CanCreateCoreContext(in GlxExports glx, in XlibExports xlib, int screen, nint config)
+    /// <summary>
+    /// What an error raylib's window layer reports while the window opens means, when it is
+    /// one the layer would go on from and crash: no OpenGL, no fitting frame buffer, no 3.3
+    /// context. Null for every other line.
+    /// </summary>
+    internal static DisplayVerdict? GlfwRefusal(string line)
     {
-        // Without the profile extension the window layer refuses a core context outright.
-        string extensions = Marshal.PtrToStringUTF8(glx.queryExtensionsString(display, screen)) ?? "";
-        var names = extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (!names.Contains("GLX_ARB_create_context") || !names.Contains("GLX_ARB_create_context_profile")) return false;
-
-        nint procName = Marshal.StringToCoTaskMemUTF8("glXCreateContextAttribsARB");
-        var create = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)glx.getProcAddress(procName);
-        Marshal.FreeCoTaskMem(procName);
-        if (create == null) return false;
-
-        int* attributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
-        // A refused context comes back as an X error, and Xlib's own handler ends the process.
-        Volatile.Write(ref xErrors, 0);
-        nint previous = xlib.setErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&CountXError);
-        nint context;
-        try
+        const string prefix = "GLFW: Error: ";
+        if (!line.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        int end = line.IndexOf(' ', prefix.Length);
+        if (!int.TryParse(end < 0 ? line.AsSpan(prefix.Length) : line.AsSpan(prefix.Length, end - prefix.Length), out int code)) return null;
+        return code switch
         {
-            context = create(display, config, 0, 1, attributes);
-            xlib.sync(display, 0);
-        }
-        finally
-        {
-            xlib.setErrorHandler(previous);
-        }
-        if (context != 0) glx.destroyContext(display, context);
-        return context != 0 && Volatile.Read(ref xErrors) == 0;
-    }
-
-    [UnmanagedCallersOnly]
-    private static int CountXError(nint display, nint errorEvent)
-    {
-        Interlocked.Increment(ref xErrors);
-        return 0;
+            GlfwApiUnavailable => DisplayVerdict.NoGlx,
+            GlfwVersionUnavailable => DisplayVerdict.NoCoreContext,
+            GlfwFormatUnavailable => DisplayVerdict.NoWindowVisual,
+            _ => null,
+        };
     }
 
     private readonly struct GlxExports
     {
         public readonly delegate* unmanaged<nint, int*, int*, int> queryExtension;
         public readonly delegate* unmanaged<nint, int*, int*, int> queryVersion;
-        public readonly delegate* unmanaged<nint, int, int*, int*, nint*> chooseFBConfig;
-        public readonly delegate* unmanaged<nint, int, nint> queryExtensionsString;
-        public readonly delegate* unmanaged<nint, nint> getProcAddress;
-        public readonly delegate* unmanaged<nint, nint, void> destroyContext;
 
-        public GlxExports(nint queryExtension, nint queryVersion, nint chooseFBConfig, nint queryExtensionsString, nint getProcAddress, nint destroyContext)
+        public GlxExports(nint queryExtension, nint queryVersion)
         {
             this.queryExtension = (delegate* unmanaged<nint, int*, int*, int>)queryExtension;
             this.queryVersion = (delegate* unmanaged<nint, int*, int*, int>)queryVersion;
-            this.chooseFBConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)chooseFBConfig;
-            this.queryExtensionsString = (delegate* unmanaged<nint, int, nint>)queryExtensionsString;
-            this.getProcAddress = (delegate* unmanaged<nint, nint>)getProcAddress;
-            this.destroyContext = (delegate* unmanaged<nint, nint, void>)destroyContext;
-        }
-    }
-
-    private readonly struct XlibExports
-    {
-        public readonly delegate* unmanaged<nint, int> defaultScreen;
-        public readonly delegate* unmanaged<void*, int> free;
-        public readonly delegate* unmanaged<nint, nint> setErrorHandler;
-        public readonly delegate* unmanaged<nint, int, int> sync;
-
-        public XlibExports(nint defaultScreen, nint free, nint setErrorHandler, nint sync)
-        {
-            this.defaultScreen = (delegate* unmanaged<nint, int>)defaultScreen;
-            this.free = (delegate* unmanaged<void*, int>)free;
-            this.setErrorHandler = (delegate* unmanaged<nint, nint>)setErrorHandler;
-            this.sync = (delegate* unmanaged<nint, int, int>)sync;
         }
     }
 
@@ -228,23 +166,8 @@ internal sealed unsafe class X11Probe : IDisposable
     {
         exports = default;
         if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension)
-            || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var queryVersion)
-            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseFBConfig)
-            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var queryExtensionsString)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProcAddress)
-            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyContext)) return false;
-        exports = new GlxExports(queryExtension, queryVersion, chooseFBConfig, queryExtensionsString, getProcAddress, destroyContext);
-        return true;
-    }
-
-    private static bool TryXlibExports(nint x11, out XlibExports exports)
-    {
-        exports = default;
-        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
-            || !NativeLibrary.TryGetExport(x11, "XFree", out var free)
-            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setErrorHandler)
-            || !NativeLibrary.TryGetExport(x11, "XSync", out var sync)) return false;
-        exports = new XlibExports(defaultScreen, free, setErrorHandler, sync);
+            || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var queryVersion)) return false;
+        exports = new GlxExports(queryExtension, queryVersion);
         return true;
     }
 }

@@ -10,13 +10,23 @@ NativeHeap.Configure();
 Log.AddSink(new StderrLogSink());
 // A replay to watch or check plays in a folder of its own: the player's is not even claimed.
 if (Mirvo.CommandLine.Run(args) is int replayed) return replayed;
+// Whether the display can take the window is asked first, on another core, beside what follows.
+RaylibHost.ProbeDisplay();
+// More than the start allocates (~105-130 MB: the pictures, the sounds, the world, the first scene).
+StartupPhases.HoldCollections(200_000_000);
 // The shared pictures are painted on other cores while the window opens.
 var artWarmUp = Mirvo.Game.Art.ArtWarmUp.Start();
+// The films are first shown a while later (after Play, or at the end): painted once the first frame is up.
+StartupPhases.WhenOver(Mirvo.Game.Art.ArtWarmUp.StartFilms);
 // The folder is claimed first: a second copy of the game must not even turn over the
 // running copy's log, and plays on without saving (the game tells the player so).
 using var dataFolder = DataFolderClaim.Take(DataFolder.Resolve());
 using var logFile = dataFolder.ownsFolder ? new FileLogSink(dataFolder.path) : null;
 if (logFile != null) Log.AddSink(logFile);
+// What the last start compiled is compiled again on another core, ahead of the game's thread;
+// the list is written anew once the first frame is drawn.
+var jitProfile = StartupJitProfile.Start(dataFolder);
+if (jitProfile != null) StartupPhases.WhenOver(jitProfile.Save);
 StartupPhases.Mark("runtime up, data folder claimed, log open");
 
 // The game world (content, scene list, level vocabulary) is made on another core too; the
@@ -36,3 +46,4 @@ int exitCode = host.Run(makeWorld, MirvoGame.FirstScene);
 
 if (logFile != null) Log.RemoveSink(logFile);
 return exitCode;
+

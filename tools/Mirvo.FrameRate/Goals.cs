@@ -49,7 +49,7 @@ public static class Goals
     }
 
     /// <summary>The window goals, beside the bare window; the number missed.</summary>
-    public static int InWindow(string configuration, int runs)
+    public static int InWindow(string configuration, int runs, bool published = false)
     {
         missed = 0;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -59,14 +59,22 @@ public static class Goals
         }
         string repository = Path.GetDirectoryName(ResourceStore.FindContentRoot() ?? throw new InvalidOperationException("content/ not found"))!;
         using var goals = new WindowGoals(repository, configuration, runs);
-        var (game, bare) = goals.StartUpMs();
-        Report("goal 1, start-up to the first drawn frame", $"game {game:F0} ms, bare window {bare:F0} ms (medians of {runs})", game / bare, StartUpTarget);
+        ReportStartUp(goals.StartUpMs(), configuration, runs);
+        if (published)
+        {
+            var (game, bare) = goals.Publish(repository);
+            ReportStartUp(goals.StartUpMs(game, bare), "published", runs);
+        }
         const double seconds = 5;
         var (inLevel, window) = goals.InLevel(seconds);
         Report("goal 2, resident memory in a level", $"game {inLevel.rssMb:F0} MB, bare window {window.rssMb:F0} MB", inLevel.rssMb / window.rssMb, MemoryTarget);
         Report("goal 3, CPU idling in a level at the same frame cap", $"game {inLevel.cpuSeconds / seconds:F2} cores, bare window {window.cpuSeconds / seconds:F2} cores over {seconds:F0} s", inLevel.cpuSeconds / window.cpuSeconds, IdleCpuTarget);
         return missed;
     }
+
+    private static void ReportStartUp(WindowGoals.StartUp s, string build, int runs) =>
+        Report($"goal 1, start-up to the first drawn frame ({build} builds)",
+            $"game {s.game:F0} ms (its first start, in an empty folder: {s.gameFirstStart:F0} ms, {s.gameFirstStart / s.bare:F2}), bare window {s.bare:F0} ms (medians of {runs})", s.game / s.bare, StartUpTarget);
 
     private static long PathSearchBytes(int side)
     {

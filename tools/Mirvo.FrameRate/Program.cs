@@ -10,13 +10,15 @@ using Mirvo.Game.Player;
 // counted apart; of the rest, a frame in which a routine started or a message was
 // delivered is an event frame and may allocate (the routine, the payload); every other
 // frame is steady and must allocate nothing. Exit code 1 when one did.
-// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario] [--types] [--ci | --goals [--runs N]]
+// Usage: dotnet run -c Release --project tools/Mirvo.FrameRate -- [frames per scenario] [--types] [--ci | --goals [--runs N] [--published]]
 // --types also names the allocated types, sampled by the runtime about every 100 KB.
 // --ci: fewer frames, then the cheap goals (a map's size, the walk search's memory); what CI runs.
 // --goals: the cheap goals and the window ones beside tools/Mirvo.BareWindow (needs a display).
+// --published: the start-up also of both programs published the same way (self-contained, one
+// file, ReadyToRun: what players run) into a scratch folder.
 // Exit code 1 when a target is missed.
 int frames = 5_000;
-bool types = false, ci = false, goals = false;
+bool types = false, ci = false, goals = false, published = false;
 int runs = 3;
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,6 +26,7 @@ for (int i = 0; i < args.Length; i++)
     if (a == "--types") types = true;
     else if (a == "--ci") ci = true;
     else if (a == "--goals") goals = true;
+    else if (a == "--published") published = true;
     else if (a == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (int.TryParse(a, out var n)) frames = n;
 }
@@ -96,7 +99,7 @@ if (ci || goals)
 {
     Console.WriteLine();
     int missed = Goals.Cheap(ci ? 1_000 : 3_000);
-    if (goals) missed += Goals.InWindow(configuration, runs);
+    if (goals) missed += Goals.InWindow(configuration, runs, published);
     if (missed > 0) failed = true;
 }
 return failed ? 1 : 0;

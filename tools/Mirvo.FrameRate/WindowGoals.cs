@@ -37,16 +37,59 @@ public sealed class WindowGoals : IDisposable
 
     public readonly record struct Sample(double startMs, double rssMb, double cpuSeconds);
 
-    public (double game, double bare) StartUpMs()
+    /// <summary>Medians, in ms: the game's later starts (its folder kept from the start before), its first start in an empty folder, and the bare window's.</summary>
+    public readonly record struct StartUp(double game, double gameFirstStart, double bare);
+
+    public StartUp StartUpMs() => StartUpMs(game, bare);
+
+    /// <summary>As <see cref="StartUpMs()"/>, for other builds of the two programs (the published ones).</summary>
+    public StartUp StartUpMs(string gameProgram, string bareProgram)
     {
         var g = new List<double>();
+        var first = new List<double>();
         var b = new List<double>();
-        for (int i = 0; i < runs; i++)
+        string kept = Path.Combine(work, "data-kept-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(kept);
+        try
         {
-            b.Add(Run(bare, "", BareFirstFrame, null, settle: 0, measure: false).startMs);
-            g.Add(Run(game, "", GameFirstFrame, null, settle: 0, measure: false).startMs);
+            // A player's later starts find the save and the start-up's compile list the start
+            // before left: one start, not timed, leaves them.
+            Run(gameProgram, "", GameFirstFrame, null, settle: 0, measure: false, data: kept);
+            for (int i = 0; i < runs; i++)
+            {
+                b.Add(Run(bareProgram, "", BareFirstFrame, null, settle: 0, measure: false).startMs);
+                g.Add(Run(gameProgram, "", GameFirstFrame, null, settle: 0, measure: false, data: kept).startMs);
+                first.Add(Run(gameProgram, "", GameFirstFrame, null, settle: 0, measure: false).startMs);
+            }
         }
-        return (Median(g), Median(b));
+        finally
+        {
+            try { Directory.Delete(kept, true); } catch (IOException) { }
+        }
+        return new StartUp(Median(g), Median(first), Median(b));
+    }
+
+    /// <summary>
+    /// Publishes the game and the bare window the same way (self-contained, one file, ReadyToRun,
+    /// as the game's own profiles publish it) into this run's scratch folder; the two programs.
+    /// </summary>
+    public (string game, string bare) Publish(string repository)
+    {
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        string Publish(string project, string name)
+        {
+            string output = Path.Combine(work, "published", name);
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "publish", Path.Combine(repository, project), "-c", "Release", "-r", rid, "--self-contained", "-m:2",
+                "-p:PublishSingleFile=true", "-p:PublishReadyToRun=true", "-o", output }) info.ArgumentList.Add(a);
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet publish did not start");
+            var said = p.StandardOutput.ReadToEndAsync();
+            var complained = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{said.Result}{complained.Result}");
+            return Path.Combine(output, name);
+        }
+        return (Publish(Path.Combine("src", "Mirvo"), "Mirvo"), Publish(Path.Combine("tools", "Mirvo.BareWindow"), "Mirvo.BareWindow"));
     }
 
     /// <summary>Resident memory (MB) and CPU seconds over <paramref name="seconds"/> of idling in a level.</summary>
@@ -65,9 +108,11 @@ public sealed class WindowGoals : IDisposable
         return (MedianOf(g), MedianOf(b));
     }
 
-    private Sample Run(string program, string arguments, string firstFrame, string? ready, double settle, bool measure, double seconds = 0)
+    /// <summary>One start of <paramref name="program"/>; in an empty data folder of its own, deleted after, unless <paramref name="data"/> names one.</summary>
+    private Sample Run(string program, string arguments, string firstFrame, string? ready, double settle, bool measure, double seconds = 0, string? data = null)
     {
-        string data = Path.Combine(work, "data-" + Guid.NewGuid().ToString("N"));
+        bool scratch = data == null;
+        data ??= Path.Combine(work, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var info = new ProcessStartInfo(program, arguments)
         {
@@ -105,7 +150,10 @@ public sealed class WindowGoals : IDisposable
         finally
         {
             Stop(p);
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (scratch)
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
         }
     }
 

@@ -13,6 +13,19 @@ namespace Mirvo.Game.Art;
 /// </summary>
 public static class ArtWarmUp
 {
+    /// <summary>Paints the films' pictures on a worker: no first frame shows them, so they wait until it is drawn.</summary>
+    public static void StartFilms() => _ = Task.Run(static () =>
+    {
+        try
+        {
+            Parallel.Invoke(static () => _ = Cutscenes.intro, static () => _ = Cutscenes.outro);
+        }
+        catch (AggregateException)
+        {
+            // Met again, and logged, where the film is first played.
+        }
+    });
+
     public static Task Start() => Task.Run(static () =>
     {
         // The sounds are made on a worker of their own, which the game's audio would start anyway.
@@ -20,12 +33,8 @@ public static class ArtWarmUp
         try
         {
             Parallel.Invoke(
-                static () => _ = Cutscenes.intro,
-                static () => _ = Cutscenes.outro,
-                static () =>
-                {
-                    foreach (var name in TileNames.tileset) _ = TileArt.Sprite(name);
-                },
+                // The longest part, so its pictures are painted side by side too.
+                static () => Parallel.ForEach(TileNames.tileset, static name => _ = TileArt.Sprite(name)),
                 static () =>
                 {
                     _ = EnemyArt.BodySprite; _ = EnemyArt.EyeSprite; _ = EnemyArt.PupilSprite;

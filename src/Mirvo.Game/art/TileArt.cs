@@ -70,12 +70,16 @@ public static class TileArt
         if (IsLava(name)) return LavaFrames(name)[0];
         lock (cacheLock)
         {
-            if (!sprites.TryGetValue(name, out var sprite))
-            {
-                // Only ever drawn: once on the graphics card, its bytes can go.
-                sprite = new Sprite(name, Size, Size, Draw(name)) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
-                sprites.Add(name, sprite);
-            }
+            if (sprites.TryGetValue(name, out var kept)) return kept;
+        }
+        // Painted outside the lock, so different tiles are painted side by side; two threads
+        // after the same one both paint it, and the first one kept is the one everyone gets.
+        // Only ever drawn: once on the graphics card, its bytes can go.
+        var sprite = new Sprite(name, Size, Size, Draw(name)) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
+        lock (cacheLock)
+        {
+            if (sprites.TryGetValue(name, out var kept)) return kept;
+            sprites.Add(name, sprite);
             return sprite;
         }
     }
@@ -89,18 +93,22 @@ public static class TileArt
     {
         lock (cacheLock)
         {
-            if (lavaFrames.TryGetValue(name, out var frames)) return frames;
-            var made = new Sprite[LavaFrameCount];
-            // The frames do not depend on each other, so they are painted side by side.
-            Parallel.For(0, LavaFrameCount, f =>
-            {
-                var px = new Color[Size * Size];
-                Lava(px, name, f);
-                made[f] = new Sprite(f == 0 ? name : $"{name} {f}", Size, Size, px) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
-            });
-            frames = made;
-            lavaFrames.Add(name, frames);
-            return frames;
+            if (lavaFrames.TryGetValue(name, out var kept)) return kept;
+        }
+        var made = new Sprite[LavaFrameCount];
+        // The frames do not depend on each other, so they are painted side by side (outside the
+        // lock, as plain tiles are: the first loop kept is the one everyone gets).
+        Parallel.For(0, LavaFrameCount, f =>
+        {
+            var px = new Color[Size * Size];
+            Lava(px, name, f);
+            made[f] = new Sprite(f == 0 ? name : $"{name} {f}", Size, Size, px) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
+        });
+        lock (cacheLock)
+        {
+            if (lavaFrames.TryGetValue(name, out var kept)) return kept;
+            lavaFrames.Add(name, made);
+            return made;
         }
     }
 

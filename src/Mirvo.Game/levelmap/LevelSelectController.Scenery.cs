@@ -3,6 +3,7 @@ using Mirvo.Engine;
 using Mirvo.Game.Art;
 using Mirvo.Game.Effects;
 using Mirvo.Game.Flow;
+using Mirvo.Game.UI;
 
 namespace Mirvo.Game.LevelMap;
 
@@ -31,6 +32,26 @@ public partial class LevelSelectController
 
     /// <summary>The sign of each branch that has nodes, by branch.</summary>
     public readonly Dictionary<ProgressionBranch, GameObject> signs = new();
+
+    private bool sceneryDue;
+    private long sceneryDueAfterFrame = -1;
+
+    /// <summary>Whether the map's scenery is still to be built (the frame after the title's first).</summary>
+    public bool sceneryPending => sceneryDue;
+
+    private void BuildSceneryNow()
+    {
+        sceneryDue = false;
+        BuildScenery();
+    }
+
+    /// <summary>The scenery put off at Start, once a frame has been shown without it or the map is in sight; after every Update, so a switch to the map this frame is drawn whole.</summary>
+    protected override void LateUpdate()
+    {
+        if (!sceneryDue) return;
+        if (sceneryDueAfterFrame < 0) sceneryDueAfterFrame = world.clock.frameCount;
+        if (world.clock.frameCount > sceneryDueAfterFrame || GameSession.Of(world).menuState != MenuState.TitleScreen) BuildSceneryNow();
+    }
 
     private void BuildScenery()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
+using Mirvo.Game.UI;
 
 namespace Mirvo.Game.LevelMap;
 
@@ -41,7 +42,10 @@ public partial class LevelSelectController : Component
     {
         lastTouchPos = Vector2.Zero;
         BuildLevelSelectBranches();
-        BuildScenery();
+        // Under the title the map is out of sight: its scenery (some thousand stones) waits for
+        // the next frame, so the title's first frame is not held up by it.
+        sceneryDue = true;
+        if (GameSession.Of(world).menuState != MenuState.TitleScreen) BuildSceneryNow();
         SetUpFocus();
     }
 

@@ -14,13 +14,13 @@ public class FrameLimiterTests
         public Loop() => limiter = new FrameLimiter(() => t, ticks => t += ticks, 1_000_000);
 
         /// <summary>Frames of this many microseconds of work (a swap that waits is work too).</summary>
-        public void Run(int frames, long workUs, int cap, int refreshRate)
+        public void Run(int frames, long workUs, int cap, int refreshRate, bool drawn = true)
         {
             for (int i = 0; i < frames; i++)
             {
                 frameStarts.Add(t);
                 t += workUs;
-                limiter.EndFrame(cap, refreshRate);
+                limiter.EndFrame(cap, refreshRate, drawn);
             }
         }
 
@@ -94,5 +94,39 @@ public class FrameLimiterTests
         Assert.InRange(loop.MeanIntervalUs(40), 999, 1_001);
         loop.Run(50, 1_000, 100, 60);
         Assert.InRange(loop.MeanIntervalUs(40), 9_990, 10_010);
+    }
+
+    [Theory]
+    // cap, refresh rate → mean frame (µs) of frames left undrawn: no swap waited in them
+    [InlineData(0, 60, 16_666)]
+    [InlineData(-1, 60, 16_666)]   // even with no cap, an undrawn frame does not spin
+    [InlineData(0, 144, 6_944)]
+    [InlineData(30, 60, 33_333)]
+    public void Frames_left_undrawn_rest_out_a_frame_and_say_nothing_about_the_swap(int cap, int refreshRate, double meanUs)
+    {
+        var loop = new Loop();
+        // A swap that waits, then a still level whose frames are not drawn.
+        loop.Run(100, 1_000_000 / refreshRate, cap, refreshRate);
+        loop.Run(200, 300, cap, refreshRate, drawn: false);
+        Assert.InRange(loop.MeanIntervalUs(100), meanUs - 2, meanUs + 2);
+        if (cap == 0) Assert.Null(loop.limiter.swapWaits);
+        // Drawn again, the frames are left to the swap as before.
+        loop.Run(100, 1_000_000 / refreshRate, cap, refreshRate);
+        if (cap == 0) Assert.Equal(0, loop.limiter.heldTo);
+    }
+
+    [Fact]
+    public void A_drawn_frame_after_an_undrawn_one_does_not_pass_for_a_swap_that_does_not_wait()
+    {
+        // The screen refreshes soon after an undrawn frame's rest ends: the swap after it waits
+        // only a little, though it does wait.
+        var loop = new Loop();
+        for (int i = 0; i < 300; i++)
+        {
+            loop.Run(1, 300, 0, 60, drawn: false);
+            loop.Run(1, 4_000, 0, 60);
+        }
+        Assert.Null(loop.limiter.swapWaits);
+        Assert.Equal(0, loop.limiter.heldTo);
     }
 }

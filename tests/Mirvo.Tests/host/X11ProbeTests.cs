@@ -14,6 +14,20 @@ public class X11ProbeTests
         Assert.Equal(verdict, probe.verdict.ToString());
     }
 
+    [Theory]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "NoCoreContext")]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", "NoWindowVisual")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", "NoGlx")]
+    // Errors the window layer goes on from, and lines that are no error.
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to read the cursor theme", "")]
+    [InlineData("GLFW: Error: 65543", "NoCoreContext")]
+    [InlineData("GLFW: Error: Description", "")]
+    [InlineData("FONT: Character [0x0000007c] size is bigger than expected font size", "")]
+    public void Only_the_window_layer_errors_it_would_crash_after_refuse_the_window(string line, string verdict)
+    {
+        Assert.Equal(verdict, X11Probe.GlfwRefusal(line)?.ToString() ?? "");
+    }
+
     [Fact]
     public void A_display_nobody_serves_is_no_server()
     {

@@ -182,4 +182,23 @@ public class LevelMapFocusTests : IDisposable
             Assert.True(Vector3.Distance(at, menu.node(first).transform.position) < 2f, $"{branch}'s sign is by {first}");
         }
     }
+
+    [Theory]
+    // Under the title the map is out of sight: its scenery waits a frame, off the title's first.
+    [InlineData(MenuState.TitleScreen, 1)]
+    [InlineData(MenuState.LevelSelect, 0)]
+    public void The_map_scenery_is_built_at_once_in_sight_and_the_frame_after_under_the_title(MenuState screen, int framesWithout)
+    {
+        menu.screen = screen;
+        menu.Start();
+        for (int frame = 1; frame <= framesWithout; frame++)
+        {
+            Assert.True(menu.map.sceneryPending, $"frame {frame}");
+            Assert.Empty(menu.map.signs);
+            menu.host.Frames(1);
+        }
+        Assert.False(menu.map.sceneryPending);
+        Assert.Equal(4, menu.map.signs.Count);
+        Assert.NotNull(menu.game.world.Find("Scenery"));
+    }
 }
