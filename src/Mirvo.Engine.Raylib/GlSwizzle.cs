@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mirvo.Engine.Raylib;
@@ -6,7 +5,7 @@ namespace Mirvo.Engine.Raylib;
 /// <summary>
 /// Lets a one-channel texture be sampled as white with that channel as its alpha, which is
 /// all a font atlas is: half the memory of raylib's grey-and-alpha pictures. The calls are
-/// OpenGL 1.1's, exported by every system GL library; the swizzle itself needs a 3.3 context.
+/// OpenGL 1.1's; the swizzle itself needs a 3.3 context.
 /// Valid only while raylib's context is current.
 /// </summary>
 internal static unsafe class GlSwizzle
@@ -46,12 +45,9 @@ internal static unsafe class GlSwizzle
     {
         if (loaded) return;
         loaded = true;
-        string name;
-        if (OperatingSystem.IsWindows()) name = "opengl32.dll";
-        else if (OperatingSystem.IsMacOS()) name = "/System/Library/Frameworks/OpenGL.framework/OpenGL";
-        else name = "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var library)) return;
-        if (NativeLibrary.TryGetExport(library, "glBindTexture", out var bind)) bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-        if (NativeLibrary.TryGetExport(library, "glTexParameteriv", out var parameter)) texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)parameter;
+        var lookUp = GlLibrary.TryLoad();
+        if (lookUp == null) return;
+        bindTexture = (delegate* unmanaged<uint, uint, void>)lookUp("glBindTexture");
+        texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)lookUp("glTexParameteriv");
     }
 }
