@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
+using System.Text;
 
 namespace Mirvo.Engine.Raylib;
 
@@ -9,7 +9,7 @@ namespace Mirvo.Engine.Raylib;
 /// finds no sound card. Its error handler is taken over before the device opens: the
 /// lines are counted, the first one kept for the host's single line about it.
 /// </summary>
-internal static unsafe partial class AlsaErrors
+internal static unsafe class AlsaErrors
 {
     private static int count;
     private static string? first;
@@ -34,8 +34,33 @@ internal static unsafe partial class AlsaErrors
         return $"the sound library's {n} complaint{(n == 1 ? "" : "s")} kept off the terminal, the first {first}";
     }
 
-    [GeneratedRegex("'?%[-+ #0-9.]*[a-zA-Z]'?")]
-    private static partial Regex Directive();
+    /// <summary>
+    /// The format's words without its printf directives (<c>%s</c>, <c>'%-5.2d'</c>, quotes and all).
+    /// By hand rather than a regular expression: only a machine without sound ever asks, and the
+    /// expression engine would stay resident for the whole run (~1 MB) for this one line.
+    /// </summary>
+    internal static string WithoutDirectives(string format)
+    {
+        var kept = new StringBuilder(format.Length);
+        for (int i = 0; i < format.Length; i++)
+        {
+            int start = i;
+            if (format[i] == '\'' && i + 1 < format.Length && format[i + 1] == '%') i++;
+            if (format[i] == '%')
+            {
+                int j = i + 1;
+                while (j < format.Length && (format[j] is '-' or '+' or ' ' or '#' or '.' || char.IsAsciiDigit(format[j]))) j++;
+                if (j < format.Length && char.IsAsciiLetter(format[j]))
+                {
+                    i = j + 1 < format.Length && format[j + 1] == '\'' ? j + 1 : j;
+                    continue;
+                }
+            }
+            i = start;
+            kept.Append(format[i]);
+        }
+        return kept.ToString();
+    }
 
     // The handler is variadic in C; its named arguments are all it needs.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -46,7 +71,7 @@ internal static unsafe partial class AlsaErrors
         {
             string where = Marshal.PtrToStringUTF8((nint)function) ?? "?";
             // The format's arguments are out of reach here; its words without them are enough.
-            string what = err != 0 ? Marshal.GetPInvokeErrorMessage(Math.Abs(err)) : Directive().Replace(Marshal.PtrToStringUTF8((nint)format) ?? "", "").Trim();
+            string what = err != 0 ? Marshal.GetPInvokeErrorMessage(Math.Abs(err)) : WithoutDirectives(Marshal.PtrToStringUTF8((nint)format) ?? "").Trim();
             first = what.Length == 0 ? $"in {where}" : $"in {where}: {what}";
         }
         catch (Exception)

@@ -148,8 +148,7 @@ internal sealed class FontSet : IDisposable
                 {
                     var glyphs = Raylib.LoadFontData(bytes, data.Length, sizes[i], points, codepoints.Length, FontType.Default);
                     if (glyphs == null) return;
-                    Rectangle* recs = null;
-                    images[i] = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[i], GlyphPadding, 0);
+                    images[i] = PackAtlas(glyphs, codepoints.Length, out var recs);
                     // Its smaller copies too (small text is drawn smooth from them): on the graphics
                     // card a software renderer spends a tenth of a second on the largest size's alone.
                     if (images[i].Data != null) Raylib.ImageMipmaps(ref images[i]);
@@ -251,13 +250,89 @@ internal sealed class FontSet : IDisposable
     {
         ref var atlas = ref atlases[i];
         if (atlas.Data == null) return false;
+        bool alphaOnly = atlas.Format == PixelFormat.UncompressedGrayscale;
+        if (alphaOnly && !GlSwizzle.available)
+        {
+            WithWhite(ref atlas);
+            alphaOnly = false;
+        }
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         atlas = default;
         if (texture.Id == 0) return false;
+        if (alphaOnly) GlSwizzle.AlphaOnly(texture.Id);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         fonts[i].Texture = texture;
         return true;
+    }
+
+    /// <summary>
+    /// The glyphs side by side in rows, each row as tall as its tallest glyph, with
+    /// <see cref="GlyphPadding"/> of clear pixels round each; the alpha alone, a byte a pixel.
+    /// raylib's own atlas is grey and alpha and a power of two tall as well as wide, the
+    /// largest size's 2048 × 2048 half empty: ~11 MB with its smaller copies, this ~2.5.
+    /// </summary>
+    internal static unsafe Image PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        const int p = GlyphPadding;
+        long area = 0;
+        int widest = 0;
+        for (int g = 0; g < count; g++)
+        {
+            area += (long)(glyphs[g].Image.Width + 2 * p) * (glyphs[g].Image.Height + 2 * p);
+            widest = Math.Max(widest, glyphs[g].Image.Width + 2 * p);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        if (recs == null) return default;
+        int x = 0, y = 0, row = 0;
+        for (int g = 0; g < count; g++)
+        {
+            int w = glyphs[g].Image.Width + 2 * p, h = glyphs[g].Image.Height + 2 * p;
+            if (x + w > width)
+            {
+                x = 0;
+                y += row;
+                row = 0;
+            }
+            recs[g] = new Rectangle(x + p, y + p, glyphs[g].Image.Width, glyphs[g].Image.Height);
+            x += w;
+            row = Math.Max(row, h);
+        }
+        // Even rows of pixels, so each smaller copy halves it exactly.
+        int height = (y + row + 3) & ~3;
+        var atlas = (byte*)Raylib.MemAlloc((uint)(width * height));
+        if (atlas == null) return default;
+        // MemAlloc clears what it hands out: the padding stays clear.
+        for (int g = 0; g < count; g++)
+        {
+            var image = glyphs[g].Image;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            int left = (int)recs[g].X, top = (int)recs[g].Y;
+            for (int line = 0; line < image.Height; line++)
+                new ReadOnlySpan<byte>((byte*)image.Data + line * image.Width, image.Width).CopyTo(new Span<byte>(atlas + (top + line) * width + left, image.Width));
+        }
+        return new Image { Data = atlas, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Back to grey and alpha, the grey white, smaller copies and all: for a context that cannot swizzle.</summary>
+    internal static unsafe void WithWhite(ref Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayscale) return;
+        long n = 0;
+        for (int level = 0, w = atlas.Width, h = atlas.Height; level < atlas.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) n += (long)w * h;
+        var greyAlpha = (byte*)Raylib.MemAlloc((uint)(n * 2));
+        if (greyAlpha == null) return;
+        var alpha = (byte*)atlas.Data;
+        for (long p = 0; p < n; p++)
+        {
+            greyAlpha[2 * p] = 255;
+            greyAlpha[2 * p + 1] = alpha[p];
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = greyAlpha;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     private static IEnumerable<string> Candidates(string? shipped)

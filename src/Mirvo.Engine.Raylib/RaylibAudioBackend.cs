@@ -216,20 +216,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static ClipSound Load(AudioClip clip)
     {
-        if (clip.samples.Length == 0 || clip.sampleRate <= 0)
+        if (clip.sampleCount == 0 || clip.sampleRate <= 0)
         {
             Log.Warning($"The sound \"{clip.name}\" has no samples or no sample rate; it stays silent.");
             return new ClipSound(clip, default, false);
         }
         Sound sound;
-        fixed (float* samples = clip.samples)
+        fixed (short* samples = clip.pcm)
         {
-            // 32-bit float mono, as the game makes them; raylib converts to the device's format.
+            // 16-bit mono, as the clip keeps them; raylib converts to the device's format.
             var wave = new Wave
             {
-                SampleCount = (uint)clip.samples.Length,
+                SampleCount = (uint)clip.sampleCount,
                 SampleRate = (uint)clip.sampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = 1,
                 Data = samples,
             };

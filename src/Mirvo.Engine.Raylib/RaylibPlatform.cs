@@ -36,12 +36,15 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>
     /// Called as a level is set up: a full, compacting collection that also hands the freed
     /// memory back to the system, so what the loading (and the start-up's baking) left behind
-    /// does not stay resident for the whole level.
+    /// does not stay resident for the whole level. The C heap is trimmed too: raylib's images,
+    /// the font's glyphs and the driver's shader builds are freed there, but malloc keeps freed
+    /// pages resident unless asked to give them back.
     /// </summary>
     public void ReclaimMemory()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>Read by the host every frame (see FrameLimiter), so a change takes effect at once.</summary>

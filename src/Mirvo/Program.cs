@@ -3,6 +3,8 @@ using Mirvo.Engine.Raylib;
 using Mirvo.Game;
 using Mirvo.Game.Flow;
 
+// Before anything allocates much: how the C heap gives memory back (see NativeHeap).
+NativeHeap.Configure();
 // Every line goes to the terminal and to the log file beside the save, which a
 // player can send in when something went wrong.
 Log.AddSink(new StderrLogSink());

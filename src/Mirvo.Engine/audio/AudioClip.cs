@@ -1,21 +1,58 @@
 namespace Mirvo.Engine;
 
-/// <summary>A sound made by the game's own code: mono samples from -1 to 1.</summary>
+/// <summary>
+/// A sound made by the game's own code: mono, kept as 16-bit PCM. The game makes its sounds
+/// as floats from -1 to 1; 16 bits is what a sound card plays at least, and half the memory
+/// of floats, which matters for the music's minute of samples.
+/// </summary>
 public sealed class AudioClip
 {
+    /// <summary>One PCM step is 1 / <see cref="PcmScale"/> of full scale.</summary>
+    public const float PcmScale = 32768f;
+
     private static int nextId;
 
     public readonly int id = Interlocked.Increment(ref nextId);
     public readonly string name;
-    public readonly float[] samples;
+    public readonly short[] pcm;
     public readonly int sampleRate;
 
+    /// <summary>Rounds <paramref name="samples"/> to 16 bits; the array is not kept.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
+        : this(name, ToPcm(samples), sampleRate)
+    {
+    }
+
+    /// <summary>Keeps <paramref name="pcm"/> as the clip's own; the caller must not change it afterwards.</summary>
+    public AudioClip(string name, short[] pcm, int sampleRate)
     {
         this.name = name;
-        this.samples = samples;
+        this.pcm = pcm;
         this.sampleRate = sampleRate;
     }
 
-    public float length => samples.Length / (float)sampleRate;
+    public int sampleCount => pcm.Length;
+
+    public float length => pcm.Length / (float)sampleRate;
+
+    public float SampleAt(int index) => pcm[index] / PcmScale;
+
+    /// <summary>The samples as floats, a fresh array each call: for tools and tests, never a frame.</summary>
+    public float[] ReadSamples()
+    {
+        var samples = new float[pcm.Length];
+        for (int i = 0; i < samples.Length; i++) samples[i] = SampleAt(i);
+        return samples;
+    }
+
+    /// <summary>Rounded to the nearest step; past full scale (and NaN, as silence) clipped.</summary>
+    public static short ToPcm(float sample) =>
+        float.IsNaN(sample) ? (short)0 : (short)Math.Clamp(MathF.Round(sample * PcmScale), short.MinValue, short.MaxValue);
+
+    private static short[] ToPcm(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm(samples[i]);
+        return pcm;
+    }
 }

@@ -6,7 +6,7 @@ namespace Mirvo.Engine;
 /// </summary>
 internal sealed class AudioStreamVoice
 {
-    public float[]? samples;
+    public short[]? samples;
     public int position;
     public bool loop;
     public bool active;
@@ -17,7 +17,7 @@ internal sealed class AudioStreamVoice
     /// <summary>0 … 1, moving by <see cref="fadeStep"/> a sample: in at the start, out at a stop.</summary>
     public float fade, fadeStep;
 
-    public void Start(AudioSource source, float[] clipSamples, bool looping, float startVolume, float fadeInStep)
+    public void Start(AudioSource source, short[] clipSamples, bool looping, float startVolume, float fadeInStep)
     {
         samples = clipSamples;
         position = 0;

@@ -31,7 +31,7 @@ public sealed class StreamMixer
         {
             FadeOutLocked(source);
             var voice = FreeVoiceLocked();
-            voice.Start(source, clip.samples, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
+            voice.Start(source, clip.pcm, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class StreamMixer
             gain += (v.volume - gain) * gainSmoothing;
             // A smoothstep on the fade: no corner where it begins or ends.
             float shaped = fade * fade * (3f - 2f * fade);
-            output[i] += samples[position] * gain * shaped;
+            output[i] += samples[position] * (gain * shaped * (1f / AudioClip.PcmScale));
             if (++position == samples.Length)
             {
                 if (!v.loop)

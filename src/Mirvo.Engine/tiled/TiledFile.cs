@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Mirvo.Engine.Tiled;
@@ -39,7 +38,7 @@ internal static class TiledFile
             total += n;
         }
         if (total > maxBytes) throw TooLarge(maxBytes);
-        sha256 = Convert.ToHexStringLower(SHA256.HashData(buffer.AsSpan(0, total)));
+        sha256 = Convert.ToHexStringLower(Sha256.HashData(buffer.AsSpan(0, total)));
         // As File.ReadAllText: UTF-8 unless a byte order mark says otherwise.
         using var reader = new StreamReader(new MemoryStream(buffer, 0, total), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
 
@@ -43,7 +42,7 @@ public static class ReplayCheck
         string sha256;
         try
         {
-            sha256 = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+            sha256 = Convert.ToHexStringLower(Sha256.HashData(File.ReadAllBytes(path)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

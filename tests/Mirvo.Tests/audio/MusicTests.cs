@@ -14,7 +14,7 @@ public class MusicTests
     public void A_track_is_a_loop_that_plays_through_its_seam_without_a_click_or_a_gap(string name)
     {
         var clip = Cached(name);
-        var s = clip.samples;
+        var s = clip.ReadSamples();
         Assert.Equal(name, clip.name);
         Assert.InRange(clip.length, 30f, 60f);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
@@ -43,7 +43,7 @@ public class MusicTests
     public void A_track_comes_out_the_same_every_time_it_is_made(string name)
     {
         var again = name == MusicTracks.MenuName ? MusicTracks.Menu() : MusicTracks.Level();
-        Assert.Equal(Cached(name).samples, again.samples);
+        Assert.Equal(Cached(name).pcm, again.pcm);
     }
 
     [Fact]

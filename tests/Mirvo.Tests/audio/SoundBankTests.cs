@@ -19,7 +19,7 @@ public class SoundBankTests
     public void Every_effect_is_a_clean_clip_at_the_effects_level(string name)
     {
         var clip = Effect(name);
-        var s = clip.samples;
+        var s = clip.ReadSamples();
         Assert.Equal(Synth.SampleRate, clip.sampleRate);
         Assert.InRange(clip.length, 0.03f, 3f);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));

@@ -33,13 +33,13 @@ public class StreamMixerTests
     [Fact]
     public void A_loop_fades_in_once_and_wraps_sample_by_sample_without_a_gap()
     {
-        mixer.Play(music, Clip(1f, 2f, 3f), loop: true, volume: 1f);
+        mixer.Play(music, Clip(0.25f, 0.5f, 0.75f), loop: true, volume: 1f);
         var output = Mix(200);
 
         for (int i = 0; i < FadeSamples - 2; i++)
-            Assert.Equal((i % 3 + 1) * Smooth((i + 1) / (float)FadeSamples), output[i], 3);
+            Assert.Equal((i % 3 + 1) * 0.25f * Smooth((i + 1) / (float)FadeSamples), output[i], 3);
         for (int i = FadeSamples + 1; i < output.Length; i++)
-            Assert.Equal(i % 3 + 1, output[i]);
+            Assert.Equal((i % 3 + 1) * 0.25f, output[i]);
         Assert.True(mixer.IsPlaying(music));
     }
 
@@ -71,7 +71,7 @@ public class StreamMixerTests
     [Fact]
     public void A_new_track_on_the_same_source_crossfades_with_the_old()
     {
-        mixer.Play(music, Clip(1f), loop: true, volume: 1f);
+        mixer.Play(music, Clip(0.75f), loop: true, volume: 1f);
         Mix(FadeSamples * 2);
         mixer.Play(music, Clip(0.5f), loop: true, volume: 1f);
 
@@ -79,7 +79,7 @@ public class StreamMixerTests
         for (int k = 0; k < FadeSamples - 2; k++)
         {
             float f = (k + 1) / (float)FadeSamples;
-            Assert.Equal(1f * Smooth(1f - f) + 0.5f * Smooth(f), output[k], 3);
+            Assert.Equal(0.75f * Smooth(1f - f) + 0.5f * Smooth(f), output[k], 3);
         }
         Assert.Equal(0.5f, output[^1]);
     }

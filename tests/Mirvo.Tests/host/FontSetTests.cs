@@ -1,5 +1,6 @@
 using Mirvo.Engine;
 using Mirvo.Engine.Raylib;
+using Raylib_cs;
 
 namespace Mirvo.Tests.Host;
 
@@ -62,6 +63,33 @@ public class FontSetTests
             Assert.False(glyphs.warn);
             Assert.NotEmpty(glyphs.fonts);
             for (int i = 0; i < glyphs.fonts.Length; i++) Assert.True(glyphs.InMemory(i), $"size {glyphs.fonts[i].BaseSize}");
+            // Every glyph and the clear border it is drawn with lie inside the atlas, none over another.
+            int largest = glyphs.fonts.Length - 1;
+            var font = glyphs.fonts[largest];
+            var boxes = new List<Rectangle>();
+            for (int c = 32; c < 127; c++)
+            {
+                var r = Raylib_cs.Raylib.GetGlyphAtlasRec(font, c);
+                boxes.Add(new Rectangle(r.X - font.GlyphPadding, r.Y - font.GlyphPadding, r.Width + 2 * font.GlyphPadding, r.Height + 2 * font.GlyphPadding));
+            }
+            Assert.All(boxes, b => Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= glyphs.atlases[largest].Width && b.Y + b.Height <= glyphs.atlases[largest].Height, $"{b.X},{b.Y} {b.Width}x{b.Height}"));
+            for (int a = 0; a < boxes.Count; a++)
+            {
+                for (int b = a + 1; b < boxes.Count; b++) Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(boxes[a], boxes[b]), $"{(char)(32 + a)} and {(char)(32 + b)} overlap");
+            }
+            // A byte a pixel, the alpha alone, until a context that cannot swizzle wants the white back.
+            ref var atlas = ref glyphs.atlases[0];
+            Assert.All(glyphs.atlases, a => Assert.Equal(PixelFormat.UncompressedGrayscale, a.Format));
+            var alpha = new List<(int x, int y, byte a)>();
+            for (int y = 0; y < atlas.Height; y += 3)
+            {
+                for (int x = 0; x < atlas.Width; x += 5) alpha.Add((x, y, Raylib_cs.Raylib.GetImageColor(atlas, x, y).R));
+            }
+            Assert.Contains(alpha, p => p.a == 255);
+            Assert.Contains(alpha, p => p.a is > 0 and < 255);
+            FontSet.WithWhite(ref atlas);
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
+            foreach (var (x, y, a) in alpha) Assert.Equal(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a), Raylib_cs.Raylib.GetImageColor(atlas, x, y));
         }
 
         var broken = Directory.CreateTempSubdirectory("mirvo-font").FullName;

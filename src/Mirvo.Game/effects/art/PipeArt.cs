@@ -47,7 +47,10 @@ public static class PipeArt
         var size = max - min + new Vector2(2f * reach, 2f * reach);
         var local = new Vector2[path.Length];
         for (int i = 0; i < path.Length; i++) local[i] = path[i] - centre;
-        return EffectPainter.Paint(name, size.X, size.Y, PixelsPerUnit, (p, px) => Shade(p, px, local, flanges));
+        var sprite = EffectPainter.Paint(name, size.X, size.Y, PixelsPerUnit, (p, px) => Shade(p, px, local, flanges));
+        // Only ever drawn (the level's background, the title, a film): its bytes go once it is on the card.
+        sprite.dropPixelsAfterUpload = true;
+        return sprite;
     }
 
     private static Vector2 Centre(Vector2[] path)
