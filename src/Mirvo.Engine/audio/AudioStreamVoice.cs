@@ -8,6 +8,10 @@ internal sealed class AudioStreamVoice
 {
     public short[]? samples;
     public int position;
+    /// <summary>Clip samples a mixed sample, as a fraction of <see cref="StreamMixer.Whole"/>: a whole one for a clip at the mixer's rate, half for one at half of it.</summary>
+    public long step;
+    /// <summary>Where between <see cref="position"/> and the next sample the voice is, in the same fraction.</summary>
+    public long between;
     public bool loop;
     public bool active;
     /// <summary>Null once the voice is fading out: it no longer belongs to its source.</summary>
@@ -17,10 +21,12 @@ internal sealed class AudioStreamVoice
     /// <summary>0 … 1, moving by <see cref="fadeStep"/> a sample: in at the start, out at a stop.</summary>
     public float fade, fadeStep;
 
-    public void Start(AudioSource source, short[] clipSamples, bool looping, float startVolume, float fadeInStep)
+    public void Start(AudioSource source, short[] clipSamples, long clipStep, bool looping, float startVolume, float fadeInStep)
     {
         samples = clipSamples;
         position = 0;
+        step = clipStep;
+        between = 0;
         loop = looping;
         owner = source;
         volume = gain = startVolume;

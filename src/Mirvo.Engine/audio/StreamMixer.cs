@@ -11,6 +11,13 @@ public sealed class StreamMixer
 {
     public const float FadeSeconds = 0.6f;
     private const int MaxVoices = 4;
+    /// <summary>A whole clip sample in a voice's step, so fractions of one add up exactly.</summary>
+    public const long Whole = 1L << 32;
+
+    private readonly int sampleRate;
+
+    /// <summary>Whether a clip can be played here: at the mixer's rate, or at half of it (put back between samples as it plays).</summary>
+    public static bool Plays(AudioClip clip, int mixerRate) => clip.sampleRate == mixerRate || 2 * clip.sampleRate == mixerRate;
 
     private readonly object gate = new();
     private readonly AudioStreamVoice[] voices = new AudioStreamVoice[MaxVoices];
@@ -20,6 +27,7 @@ public sealed class StreamMixer
 
     public StreamMixer(int sampleRate)
     {
+        this.sampleRate = sampleRate;
         fadeStep = 1f / (FadeSeconds * sampleRate);
         gainSmoothing = 1f / (0.01f * sampleRate);
         for (int i = 0; i < voices.Length; i++) voices[i] = new AudioStreamVoice();
@@ -31,7 +39,8 @@ public sealed class StreamMixer
         {
             FadeOutLocked(source);
             var voice = FreeVoiceLocked();
-            voice.Start(source, clip.pcm, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
+            long step = clip.sampleRate == sampleRate || clip.sampleRate <= 0 ? Whole : Whole * clip.sampleRate / sampleRate;
+            voice.Start(source, clip.pcm, step, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
         }
     }
 
@@ -109,6 +118,11 @@ public sealed class StreamMixer
 
     private void MixVoice(AudioStreamVoice v, Span<float> output)
     {
+        if (v.step != Whole)
+        {
+            MixVoiceBetween(v, output);
+            return;
+        }
         var samples = v.samples!;
         int position = v.position;
         float gain = v.gain, fade = v.fade;
@@ -140,6 +154,53 @@ public sealed class StreamMixer
             }
         }
         v.position = position;
+        v.gain = gain;
+        v.fade = fade;
+    }
+
+    /// <summary>As <see cref="MixVoice"/>, for a clip at a lower rate: each mixed sample lies on the line between two of the clip's (the next after the last is the first again, in a loop).</summary>
+    private void MixVoiceBetween(AudioStreamVoice v, Span<float> output)
+    {
+        var samples = v.samples!;
+        int position = v.position;
+        long between = v.between, step = v.step;
+        float gain = v.gain, fade = v.fade;
+        for (int i = 0; i < output.Length; i++)
+        {
+            fade += v.fadeStep;
+            if (fade >= 1f)
+            {
+                fade = 1f;
+                v.fadeStep = 0f;
+            }
+            else if (fade <= 0f && v.fadeStep < 0f)
+            {
+                v.Clear();
+                return;
+            }
+            gain += (v.volume - gain) * gainSmoothing;
+            float shaped = fade * fade * (3f - 2f * fade);
+            int next = position + 1 < samples.Length ? position + 1 : v.loop ? 0 : position;
+            float t = between * (1f / Whole);
+            float sample = samples[position] + (samples[next] - samples[position]) * t;
+            output[i] += sample * (gain * shaped * (1f / AudioClip.PcmScale));
+            between += step;
+            while (between >= Whole)
+            {
+                between -= Whole;
+                if (++position == samples.Length)
+                {
+                    if (!v.loop)
+                    {
+                        v.Clear();
+                        return;
+                    }
+                    position = 0;
+                }
+            }
+        }
+        v.position = position;
+        v.between = between;
         v.gain = gain;
         v.fade = fade;
     }

@@ -15,9 +15,30 @@ public static partial class MusicTracks
     public const ulong MenuSeed = 0x4D454E55;
     public const ulong LevelSeed = 0x4C45564C;
 
-    public static AudioClip Menu(ulong seed = MenuSeed) => new(MenuName, BuildMenu(seed), Synth.SampleRate);
+    public static AudioClip Menu(ulong seed = MenuSeed) => Kept(MenuName, BuildMenu(seed));
 
-    public static AudioClip Level(ulong seed = LevelSeed) => new(LevelName, BuildLevel(seed), Synth.SampleRate);
+    public static AudioClip Level(ulong seed = LevelSeed) => Kept(LevelName, BuildLevel(seed));
+
+    /// <summary>
+    /// A track is played at the device's rate but kept at half of it: the music holds nothing
+    /// near a quarter of the rate (its pads and plucks are low-passed far below), so half the
+    /// samples lose nothing heard and keep ~3.5 MB out of memory; the stream mixer puts the
+    /// samples between back as it plays. Filtered round the loop (1-2-1), so the seam stays
+    /// closed; a loop of an odd length is kept whole.
+    /// </summary>
+    public static AudioClip Kept(string name, float[] samples)
+    {
+        int n = samples.Length;
+        if (n < 4 || n % 2 != 0) return new AudioClip(name, samples, Synth.SampleRate);
+        var half = new float[n / 2];
+        for (int i = 0; i < half.Length; i++)
+        {
+            int at = 2 * i;
+            float before = samples[at == 0 ? n - 1 : at - 1], after = samples[at + 1];
+            half[i] = 0.25f * before + 0.5f * samples[at] + 0.25f * after;
+        }
+        return new AudioClip(name, half, Synth.SampleRate / 2);
+    }
 
     /// <summary>Seconds of one beat at a tempo.</summary>
     private static double Beat(double bpm) => 60.0 / bpm;

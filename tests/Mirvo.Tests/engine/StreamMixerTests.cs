@@ -133,4 +133,33 @@ public class StreamMixerTests
         audio.Join();
         Assert.Null(failure);
     }
+
+    [Fact]
+    public void A_track_kept_at_half_the_rate_plays_back_as_it_was_made_and_loops_without_a_seam()
+    {
+        // A loop of exactly 40 periods of a tone far below a quarter of the rate, as the music is.
+        const int rate = 44100, length = 44100;
+        var made = new float[length];
+        for (int i = 0; i < length; i++) made[i] = 0.5f * MathF.Sin(2f * MathF.PI * 40 * i / length);
+        var kept = Mirvo.Game.Audio.MusicTracks.Kept("tone", made);
+        Assert.Equal(rate / 2, kept.sampleRate);
+        Assert.Equal(length / 2, kept.sampleCount);
+
+        var full = new StreamMixer(rate);
+        full.Play(music, kept, loop: true, volume: 1f);
+        // Past the fade-in, then on across the loop's end twice.
+        var heard = new float[3 * length];
+        for (int at = 0; at < heard.Length; at += 509) full.Mix(heard.AsSpan(at, Math.Min(509, heard.Length - at)));
+        float worst = 0f, worstStep = 0f;
+        for (int i = length; i < heard.Length; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(heard[i] - made[i % length]));
+            worstStep = MathF.Max(worstStep, MathF.Abs(heard[i] - heard[i - 1]));
+        }
+        // Within a hundredth of full scale of what was made, and no step bigger than the tone's own.
+        Assert.True(worst < 0.01f, $"off by {worst}");
+        float toneStep = 0.5f * 2f * MathF.PI * 40 / length;
+        Assert.True(worstStep < 1.1f * toneStep, $"a step of {worstStep} against the tone's {toneStep}");
+    }
 }
+
