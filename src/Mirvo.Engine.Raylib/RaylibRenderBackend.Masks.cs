@@ -33,6 +33,8 @@ public sealed partial class RaylibRenderBackend
     // The list being drawn, for its masks.
     private DrawList? currentList;
 
+    private const string NoWindowStencil = "the window has no stencil buffer";
+
     private void SetUpMasks()
     {
         stencil = GlStencil.TryLoad();
@@ -45,7 +47,7 @@ public sealed partial class RaylibRenderBackend
         int bits = offscreen != null ? 8 : stencil.QueryStencilBits();
         if (bits == 0)
         {
-            masksUnavailable = "the window has no stencil buffer";
+            masksUnavailable = NoWindowStencil;
             return;
         }
         // Where the driver would not say, one value only: the stencil is cleared before every write.

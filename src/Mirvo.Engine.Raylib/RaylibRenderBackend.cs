@@ -64,12 +64,31 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         measure = new TextMeasure(this);
         // Lines of text sit one line height apart; raylib's default adds a fixed two pixels.
         Raylib.SetTextLineSpacing(0);
-        offscreen = GlOffscreen.TryCreate(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out string? problem);
-        if (offscreen == null) Log.Info($"Every frame that changes is drawn whole, straight into the window: {problem}.");
-        else Log.Info($"Frames are drawn into a kept picture of {offscreen.width}x{offscreen.height} with {offscreen.samples} samples a pixel, and only where they change.");
         SetUpMasks();
         SetUpDrawShader();
-        if (offscreen != null) SetUpResolveShader(offscreen.samples);
+    }
+
+    // The kept picture is made for the second frame: the first goes straight to the window, and
+    // making it (some 20 MB a software renderer clears) would only hold the first frame up.
+    private bool offscreenTried;
+
+    private void MakeOffscreen(int width, int height)
+    {
+        offscreenTried = true;
+        offscreen = GlOffscreen.TryCreate(width, height, out string? problem);
+        if (offscreen == null)
+        {
+            Log.Info($"Every frame that changes is drawn whole, straight into the window: {problem}.");
+            return;
+        }
+        Log.Info($"Frames are drawn into a kept picture of {offscreen.width}x{offscreen.height} with {offscreen.samples} samples a pixel, and only where they change.");
+        // The picture has a stencil of its own, where the window may have had none.
+        if (masksUnavailable == NoWindowStencil)
+        {
+            masksUnavailable = null;
+            SetUpMasks();
+        }
+        SetUpResolveShader(offscreen.samples);
     }
 
     public bool wantsDrawing => true;
@@ -77,6 +96,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void Render(DrawList list, DrawList interfaceList, CameraView view, Screen screen)
     {
         int renderWidth = Raylib.GetRenderWidth(), renderHeight = Raylib.GetRenderHeight();
+        if (framesPresented > 0 && !offscreenTried) MakeOffscreen(renderWidth, renderHeight);
         if (offscreen != null && (offscreen.width != Math.Max(1, renderWidth) || offscreen.height != Math.Max(1, renderHeight)))
         {
             if (!offscreen.Resize(renderWidth, renderHeight))
