@@ -17,8 +17,17 @@ public class LevelFileWatcher : Component
     private string? pending;
     private float pendingSince;
 
-    protected override void Start()
+    private bool started;
+
+    /// <summary>
+    /// Only a level is ever reloaded, so the watcher is set up once one is played: the menus
+    /// (the title's first frame among them) do without it.
+    /// </summary>
+    private void StartInALevel()
     {
+        var gm = GameManager.instance;
+        if (gm == null || gm.gameState == GameState.Loading || gm.noLoadNames.Contains(world.scenes.activeScene.name)) return;
+        started = true;
         if (!Directory.Exists(folder)) return;
         try
         {
@@ -45,6 +54,7 @@ public class LevelFileWatcher : Component
 
     protected override void Update()
     {
+        if (!started) StartInALevel();
         var name = changedName;
         if (name != null)
         {
