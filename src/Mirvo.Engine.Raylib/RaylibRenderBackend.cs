@@ -203,7 +203,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 // The scissor would clip them anyway, but a software renderer still sets up
                 // every draw; the interface is drawn whole, as its text may reach past its box.
-                if (part >= 0 && !shown.Touches(ref list[i], part)) continue;
+                if (part >= 0 && !shown.Touches(i, part)) continue;
                 DrawMaybeMasked(ref list[i]);
             }
             currentList = null;

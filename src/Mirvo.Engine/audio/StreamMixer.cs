@@ -116,50 +116,12 @@ public sealed class StreamMixer
         return taken;
     }
 
+    /// <summary>
+    /// Each mixed sample lies on the line between two of the clip's (the next after the last is
+    /// the first again, in a loop): a clip at the mixer's rate steps a whole sample at a time and
+    /// lands on its own samples exactly; one at half the rate steps half a sample.
+    /// </summary>
     private void MixVoice(AudioStreamVoice v, Span<float> output)
-    {
-        if (v.step != Whole)
-        {
-            MixVoiceBetween(v, output);
-            return;
-        }
-        var samples = v.samples!;
-        int position = v.position;
-        float gain = v.gain, fade = v.fade;
-        for (int i = 0; i < output.Length; i++)
-        {
-            fade += v.fadeStep;
-            if (fade >= 1f)
-            {
-                fade = 1f;
-                v.fadeStep = 0f;
-            }
-            else if (fade <= 0f && v.fadeStep < 0f)
-            {
-                v.Clear();
-                return;
-            }
-            gain += (v.volume - gain) * gainSmoothing;
-            // A smoothstep on the fade: no corner where it begins or ends.
-            float shaped = fade * fade * (3f - 2f * fade);
-            output[i] += samples[position] * (gain * shaped * (1f / AudioClip.PcmScale));
-            if (++position == samples.Length)
-            {
-                if (!v.loop)
-                {
-                    v.Clear();
-                    return;
-                }
-                position = 0;
-            }
-        }
-        v.position = position;
-        v.gain = gain;
-        v.fade = fade;
-    }
-
-    /// <summary>As <see cref="MixVoice"/>, for a clip at a lower rate: each mixed sample lies on the line between two of the clip's (the next after the last is the first again, in a loop).</summary>
-    private void MixVoiceBetween(AudioStreamVoice v, Span<float> output)
     {
         var samples = v.samples!;
         int position = v.position;
@@ -179,15 +141,13 @@ public sealed class StreamMixer
                 return;
             }
             gain += (v.volume - gain) * gainSmoothing;
+            // A smoothstep on the fade: no corner where it begins or ends.
             float shaped = fade * fade * (3f - 2f * fade);
             int next = position + 1 < samples.Length ? position + 1 : v.loop ? 0 : position;
-            float t = between * (1f / Whole);
-            float sample = samples[position] + (samples[next] - samples[position]) * t;
+            float sample = samples[position] + (samples[next] - samples[position]) * (between * (1f / Whole));
             output[i] += sample * (gain * shaped * (1f / AudioClip.PcmScale));
-            between += step;
-            while (between >= Whole)
+            for (between += step; between >= Whole; between -= Whole)
             {
-                between -= Whole;
                 if (++position == samples.Length)
                 {
                     if (!v.loop)

@@ -109,7 +109,25 @@ public sealed class ShownFrame
         }
         if (partCount == 0) return FrameChange.None;
         damage = new PixelRect(ux0, uy0, ux1 - ux0, uy1 - uy0);
-        return area > WholeShare * screen.width * screen.height ? FrameChange.Whole : FrameChange.Part;
+        if (area > WholeShare * screen.width * screen.height) return FrameChange.Whole;
+        BoxEveryCommand(worldList);
+        return FrameChange.Part;
+    }
+
+    // Every world command's box in a Part frame, found once: each part asks which commands reach
+    // it, and the frame's end which ones were drawn whole. NaN where a box cannot be told.
+    private Vector4[] commandBoxes = new Vector4[256];
+
+    private void BoxEveryCommand(DrawList list)
+    {
+        if (commandBoxes.Length < list.count) commandBoxes = new Vector4[Math.Max(list.count, commandBoxes.Length * 2)];
+        for (int i = 0; i < list.count; i++)
+        {
+            ref var c = ref list[i];
+            commandBoxes[i] = Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)
+                ? new Vector4(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin)
+                : new Vector4(float.NaN);
+        }
     }
 
     /// <summary>Keeps this frame as the one on the screen, drawn whole.</summary>
@@ -133,19 +151,22 @@ public sealed class ShownFrame
 
     /// <summary>
     /// After a <see cref="FrameChange.Part"/> comparison: whether a world command may draw any
-    /// pixel of the part with this index. Commands whose box cannot be told say yes.
+    /// pixel of the part with this index (the command's index in drawing order). Commands whose
+    /// box cannot be told say yes.
     /// </summary>
-    public bool Touches(ref DrawCommand c, int part)
+    public bool Touches(int command, int part)
     {
-        if (!Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)) return true;
-        return partRects[part].Overlaps(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin);
+        var b = commandBoxes[command];
+        return float.IsNaN(b.X) || partRects[part].Overlaps(b.X, b.Y, b.Z, b.W);
     }
 
-    private bool InsideAPart(float x0, float y0, float x1, float y1)
+    private bool InsideAPart(int command)
     {
+        var b = commandBoxes[command];
+        if (float.IsNaN(b.X)) return false;
         for (int i = 0; i < partCount; i++)
         {
-            if (partRects[i].Contains(x0 - DamageMargin, y0 - DamageMargin, x1 + DamageMargin, y1 + DamageMargin)) return true;
+            if (partRects[i].Contains(b.X, b.Y, b.Z, b.W)) return true;
         }
         return false;
     }
@@ -297,10 +318,7 @@ public sealed class ShownFrame
             // Only called after a Part comparison, which needs equal counts and masks.
             for (int i = 0; i < count; i++)
             {
-                ref var c = ref list[i];
-                if (frame.Bounds(ref c, c.meshVertices.Span, out float x0, out float y0, out float x1, out float y1)
-                    && frame.InsideAPart(x0, y0, x1, y1))
-                    Keep(ref c, i);
+                if (frame.InsideAPart(i)) Keep(ref list[i], i);
             }
         }
 
