@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Mirvo.Engine;
 
@@ -8,14 +9,6 @@ namespace Mirvo.Engine;
 /// </summary>
 public sealed class ResourceStore
 {
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private readonly Dictionary<string, string> inMemory = new(StringComparer.Ordinal);
 
     /// <summary>The content folder, or null when the game runs without one (tests).</summary>
@@ -35,8 +28,12 @@ public sealed class ResourceStore
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    /// <summary>Reads a data asset; a missing or broken one is an error in the log and gives null.</summary>
-    public T? LoadJson<T>(string name) where T : class
+    /// <summary>
+    /// Reads a data asset; a missing or broken one is an error in the log and gives null. The
+    /// reader is made ahead of time for the type (a JSON source-generated context), not found by
+    /// reflection: the reflecting reader's first use costs ~100 ms of the start.
+    /// </summary>
+    public T? LoadJson<T>(string name, JsonTypeInfo<T> reader) where T : class
     {
         string? text;
         try
@@ -55,7 +52,7 @@ public sealed class ResourceStore
         }
         try
         {
-            var value = JsonSerializer.Deserialize<T>(text, jsonOptions);
+            var value = JsonSerializer.Deserialize(text, reader);
             if (value == null) Log.Error($"Data asset \"{DataPath(name)}\" is empty.");
             return value;
         }

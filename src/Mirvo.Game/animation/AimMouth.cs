@@ -24,7 +24,7 @@ public sealed class AimMouth
     /// <summary>The asset when it reads well; otherwise the built-in look, and the reason logged.</summary>
     public static AimMouth Load(ResourceStore store)
     {
-        var read = store.LoadJson<AimMouth>(AssetName);
+        var read = store.LoadJson(AssetName, Mirvo.Game.Flow.ContentJson.Default.AimMouth);
         if (read == null) return new AimMouth();
         var problem = read.Problem();
         if (problem == null) return read;

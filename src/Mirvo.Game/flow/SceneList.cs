@@ -16,7 +16,7 @@ public sealed class SceneList
     /// </summary>
     public static SceneList? Load(ResourceStore resources, string name)
     {
-        var list = resources.LoadJson<SceneList>(name);
+        var list = resources.LoadJson(name, ContentJson.Default.SceneList);
         if (list == null) return null;
         if (list.sceneNames == null || list.sceneNames.Count == 0 || list.sceneNames.Contains(null!))
         {

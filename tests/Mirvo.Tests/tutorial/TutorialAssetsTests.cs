@@ -32,7 +32,7 @@ public class TutorialAssetsTests : IDisposable
         Assert.Empty(log.Lines(LogLevel.Error));
         Assert.Equal(files, steps.Select(s => s.file));
 
-        var scenes = store.LoadJson<SceneList>(GameManager.ScenesListAssetName)!.sceneNames;
+        var scenes = SceneList.Load(store, GameManager.ScenesListAssetName)!.sceneNames;
         foreach (var step in steps)
         {
             Assert.All(step.trigger.triggerScenes, scene => Assert.Contains(scene, scenes));

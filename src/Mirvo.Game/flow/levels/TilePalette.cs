@@ -23,12 +23,36 @@ public sealed class TilePalette
 
     public Tile Get(string name)
     {
+        PaintVariants();
         if (!tiles.TryGetValue(name, out var tile))
         {
             tile = new Tile(name, TileArt.Sprite(name));
             tiles.Add(name, tile);
         }
         return tile;
+    }
+
+    // The variants are learnt while the world is made beside the opening window, before their
+    // pictures are painted (the lava's films take longest); they get them when a scene first
+    // asks, by which time the start-up's painting has made them.
+    private readonly List<Tile> unpainted = new();
+
+    private Tile Variant(string name)
+    {
+        if (!tiles.TryGetValue(name, out var tile))
+        {
+            tile = new Tile(name);
+            tiles.Add(name, tile);
+            unpainted.Add(tile);
+        }
+        return tile;
+    }
+
+    private void PaintVariants()
+    {
+        if (unpainted.Count == 0) return;
+        foreach (var tile in unpainted) tile.sprite = TileArt.Sprite(tile.name);
+        unpainted.Clear();
     }
 
     /// <summary>The palette of the game's tileset file; without a readable one, the variants the game ships with.</summary>
@@ -48,9 +72,9 @@ public sealed class TilePalette
         }
         if (palette.floorVariants.Count == 0 && palette.lavaVariants.Count == 0 && palette.wallVariant == null)
         {
-            foreach (var n in new[] { "Floor 1", "Floor 2", "Floor 3" }) palette.floorVariants.Add(palette.Get(n));
-            foreach (var n in new[] { "Lava 1", "Lava 2" }) palette.lavaVariants.Add(palette.Get(n));
-            palette.wallVariant = palette.Get(TileNames.BlackWallRim);
+            foreach (var n in new[] { "Floor 1", "Floor 2", "Floor 3" }) palette.floorVariants.Add(palette.Variant(n));
+            foreach (var n in new[] { "Lava 1", "Lava 2" }) palette.lavaVariants.Add(palette.Variant(n));
+            palette.wallVariant = palette.Variant(TileNames.BlackWallRim);
         }
         return palette;
     }
@@ -58,6 +82,7 @@ public sealed class TilePalette
     /// <summary>Gives a new game manager the tiles that replace the placeholders.</summary>
     public void Equip(GameManager gm)
     {
+        PaintVariants();
         gm.floorTiles.AddRange(floorVariants);
         gm.lavaTiles.AddRange(lavaVariants);
         gm.wallTile = wallVariant;
@@ -71,9 +96,9 @@ public sealed class TilePalette
             if (variant == null || !Knows(t.className)) continue;
             switch (variant.raw)
             {
-                case "floor": floorVariants.Add(Get(t.className)); break;
-                case "lava": lavaVariants.Add(Get(t.className)); break;
-                case "wall": wallVariant = Get(t.className); break;
+                case "floor": floorVariants.Add(Variant(t.className)); break;
+                case "lava": lavaVariants.Add(Variant(t.className)); break;
+                case "wall": wallVariant = Variant(t.className); break;
             }
         }
     }
