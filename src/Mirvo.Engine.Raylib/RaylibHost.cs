@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -70,6 +71,8 @@ public sealed class RaylibHost
         // still end in a clean close and a save, not the default kill.
         using var stopRequest = ListenFor(PosixSignal.SIGTERM);
         using var interrupt = ListenFor(PosixSignal.SIGINT);
+        var platform = new RaylibPlatform();
+        Task<(World, ExceptionDispatchInfo?)>? prepared = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib's lines join the game's log rather than the bare terminal.
         RaylibTrace.Install();
@@ -85,6 +88,9 @@ public sealed class RaylibHost
                 Log.Error(problem);
                 return ExitNoWindow;
             }
+            // The display will take a window: the first scene is set up on another core while
+            // it opens (see LoadBeside).
+            prepared = Task.Run(() => LoadBeside(makeWorld, platform, firstScene));
 
             // Always-run: raylib would otherwise stop inside its event wait while minimised,
             // where neither the pause event nor a stop signal could reach the game. The
@@ -104,6 +110,8 @@ public sealed class RaylibHost
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Mirvo could not open its window: the graphics driver gave it no OpenGL 3.3 context.");
+            // Not left half-way through reading the player's files as the process ends.
+            WaitQuietly(prepared);
             return ExitNoWindow;
         }
         StartupPhases.Mark("window open");
@@ -127,9 +135,10 @@ public sealed class RaylibHost
         }
         StartupPhases.Mark("sound open");
         World world;
+        ExceptionDispatchInfo? sceneFailure;
         try
         {
-            world = makeWorld.GetAwaiter().GetResult();
+            (world, sceneFailure) = prepared!.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -139,9 +148,11 @@ public sealed class RaylibHost
             Raylib.CloseWindow();
             return ExitCrashed;
         }
-        world.platform = new RaylibPlatform();
+        // From here the world is the game's thread's, as it always is once frames run.
+        world.MakeCurrent();
         world.renderer = render;
         world.audio = audio ?? (IAudioBackend)NullAudioBackend.instance;
+        platform.WindowOpened();
         ReadScreen(world.screen);
         Log.Info($"Opened the window \"{title}\" at {world.screen.width}x{world.screen.height}.");
 
@@ -149,14 +160,7 @@ public sealed class RaylibHost
         using var padScript = PadScriptFile.FromEnvironment();
         try
         {
-            if (beforeFirstScene != null)
-            {
-                // Its failures are the first scene's to meet: it asks for the same things.
-                try { beforeFirstScene.Wait(); } catch (AggregateException) { }
-                StartupPhases.Mark("art painted");
-            }
-            if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
-            StartupPhases.Mark("first scene loaded");
+            sceneFailure?.Throw();
             string reason = Loop(world, render, audio, padScript);
             Log.Info($"Frames: {render.framesPresented} shown ({render.framesDrawnInPart} of them drawn only where they changed), {render.framesUnchanged} left as they were.");
             Log.Info($"Closing: {reason}.");
@@ -184,6 +188,51 @@ public sealed class RaylibHost
         render.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Takes the world once it is made and sets up the first scene in it, on a worker while the
+    /// game's thread opens the window: that is most of what stood between the window and the
+    /// first frame. Nothing in setting up a scene draws, plays or reads the window: the world
+    /// has silent drawing and sound until the host hands it the window's (the scene's sounds
+    /// start in its first frames), a screen of the size the window is asked for, and a platform
+    /// that keeps a fullscreen asked for until the window can take it. A failure of the scene is
+    /// handed back, to be met where the frames would have begun, as before.
+    /// </summary>
+    private (World, ExceptionDispatchInfo?) LoadBeside(Task<World> makeWorld, RaylibPlatform platform, string? firstScene)
+    {
+        var world = makeWorld.GetAwaiter().GetResult();
+        world.platform = platform;
+        world.screen.width = StartWidth;
+        world.screen.height = StartHeight;
+        try
+        {
+            // Not held up by the painting beside it: a picture the scene asks for that is still
+            // being painted is waited for, and one not reached yet is painted there and then.
+            if (firstScene != null) world.scenes.LoadSceneNow(firstScene);
+            StartupPhases.Mark("first scene loaded");
+            if (beforeFirstScene != null)
+            {
+                // Its failures are the scene's to meet: it asks for the same things.
+                WaitQuietly(beforeFirstScene);
+                StartupPhases.Mark("art painted");
+            }
+            return (world, null);
+        }
+        catch (Exception e)
+        {
+            return (world, ExceptionDispatchInfo.Capture(e));
+        }
+        finally
+        {
+            // A pool thread must not go on naming this world as its own.
+            world.ReleaseCurrent();
+        }
+    }
+
+    private static void WaitQuietly(Task? task)
+    {
+        try { task?.Wait(); } catch (AggregateException) { }
     }
 
     /// <summary>Frames until something asks to stop; returns why, for the log.</summary>

@@ -52,6 +52,21 @@ public sealed class RaylibPlatform : IPlatform
 
     private bool borderless;
     private int windowX, windowY, windowWidth, windowHeight;
+    // The first scene is set up on another thread while the window opens; a fullscreen it
+    // asks for then is kept here and made on the game's thread once the window is up.
+    private bool windowOpen;
+    private bool? wanted;
+
+    /// <summary>The window is open and this is the game's thread: a fullscreen asked for before is made now.</summary>
+    public void WindowOpened()
+    {
+        windowOpen = true;
+        if (wanted is bool on)
+        {
+            wanted = null;
+            fullscreen = on;
+        }
+    }
 
     /// <summary>
     /// raylib's borderless window covers the monitor the window is on. Its own way back does
@@ -60,9 +75,14 @@ public sealed class RaylibPlatform : IPlatform
     /// </summary>
     public bool fullscreen
     {
-        get => borderless;
+        get => wanted ?? borderless;
         set
         {
+            if (!windowOpen)
+            {
+                wanted = value;
+                return;
+            }
             if (value == borderless || !Raylib_cs.Raylib.IsWindowReady()) return;
             if (value)
             {
