@@ -55,6 +55,54 @@ public class WindowStartTests : IDisposable
         AssertRefused(display, new Dictionary<string, string>(), string.Format(message, display));
     }
 
+    [XvfbFact]
+    public void A_fullscreen_remembered_in_the_settings_is_taken_before_the_first_frame()
+    {
+        // The first scene reads the settings on another thread while the window opens; the
+        // fullscreen it asks for must still reach the window, and before the title is shown.
+        using var display = new VirtualDisplay();
+        File.WriteAllText(Path.Combine(data, "mirvosettings.json"), "{ \"fullscreen\": true }");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll());
+        start.Environment["MIRVO_DATA_DIR"] = data;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DISPLAY"] = display.name;
+        using var child = Process.Start(start)!;
+        var lines = new List<string>();
+        var drawn = new ManualResetEventSlim();
+        void Line(string? line)
+        {
+            if (line == null) return;
+            lock (lines) lines.Add(line);
+            if (line.Contains("Start-up: first frame drawn", StringComparison.Ordinal)) drawn.Set();
+        }
+        child.ErrorDataReceived += (_, e) => Line(e.Data);
+        child.OutputDataReceived += (_, e) => Line(e.Data);
+        child.BeginErrorReadLine();
+        child.BeginOutputReadLine();
+        try
+        {
+            Assert.True(drawn.Wait(ExitWait), "the game drew no frame");
+        }
+        finally
+        {
+            Process.Start("kill", $"-TERM {child.Id}")!.WaitForExit();
+            if (!child.WaitForExit(ExitWait)) child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        string[] said;
+        lock (lines) said = lines.ToArray();
+        int fullscreen = Array.FindIndex(said, l => l.Contains("Fullscreen on monitor", StringComparison.Ordinal));
+        int frame = Array.FindIndex(said, l => l.Contains("Start-up: first frame drawn", StringComparison.Ordinal));
+        Assert.True(fullscreen >= 0 && fullscreen < frame, "the fullscreen was not taken before the first frame:\n" + string.Join('\n', said));
+        Assert.Equal(0, child.ExitCode);
+    }
+
     private void AssertRefused(string? display, Dictionary<string, string> environment, string message)
     {
         var (code, output) = RunGame(display, environment);
