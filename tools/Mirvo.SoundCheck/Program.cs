@@ -79,7 +79,8 @@ for (int i = 0; i < effects.Count; i++)
 var played = rows.Single(r => r.kind == Kind.Played);
 if (played.integrated < Goals.MusicTarget + Goals.FanfareOverMusic)
     misses.Add($"{played.name} is {F(played.integrated)} LUFS integrated, not {Goals.FanfareOverMusic:0} LU over music at {F(Goals.MusicTarget)}");
-double eventsLevel = rows.Where(r => r.kind == Kind.Event).Average(r => r.cue);
+// The fanfare is heard at half volume, as its played row has it.
+double eventsLevel = rows.Where(r => r.kind == Kind.Event && r.name != fanfare.name).Average(r => r.cue);
 if (!effectsOnly)
 {
     foreach (var r in music)
@@ -129,7 +130,7 @@ static string Table(List<Row> rows, double eventsLevel)
         t.AppendLine($"| {r.name} | {Goals.KindName(r.kind)} | {r.duration.ToString("0.00", CultureInfo.InvariantCulture)} | {F(r.peak)} | {F(r.cue)} | {F(r.momentary)} | {F(r.integrated)} | {P(0)} | {P(1)} | {P(2)} | {P(3)} | {F(r.loss)} | {nearest} |");
     }
     t.AppendLine();
-    t.AppendLine($"Events on average: {F(eventsLevel)} LUFS (cue).");
+    t.AppendLine($"Events on average, the fanfare left out: {F(eventsLevel)} LUFS (cue).");
     return t.ToString();
 }
 
