@@ -308,7 +308,8 @@ public static class Synth
     /// </summary>
     public static void AddFilteredTone(float[] buffer, double at, in Tone tone, NoiseFilter filter, float fromHz, float toHz, float q = 0.707f)
     {
-        var note = new float[Math.Max(1, (int)Math.Ceiling(tone.envelope.Length(tone.gate) * SampleRate))];
+        // A little past the note, for the filter to ring out rather than be cut off.
+        var note = new float[Math.Max(1, (int)Math.Ceiling((tone.envelope.Length(tone.gate) + 0.02f) * SampleRate))];
         AddTone(note, 0, tone);
         var svf = new Svf();
         float ratio = MathF.Pow(toHz / fromHz, 1f / note.Length);
