@@ -6,9 +6,9 @@ using Mirvo.SoundCheck;
 
 // Renders every sound with the game's own code and measures what a player hears of it:
 // loudness, peak, band balance, what a small speaker keeps, and which two sound alike.
-const string Usage = "usage: Mirvo.SoundCheck [--effects-only] [--pairs] [--write docs/SOUND.md]";
+const string Usage = "usage: Mirvo.SoundCheck [--effects-only] [--pairs] [--write docs/SOUND.md] [--wav DIR]";
 bool effectsOnly = false, pairs = false;
-string? write = null;
+string? write = null, wavs = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -16,11 +16,13 @@ for (int i = 0; i < args.Length; i++)
         case "--effects-only": effectsOnly = true; break;
         case "--pairs": pairs = true; break;
         case "--write" when i + 1 < args.Length: write = args[++i]; break;
+        case "--wav" when i + 1 < args.Length: wavs = args[++i]; break;
         case "-h" or "--help":
             Console.WriteLine(Usage);
             Console.WriteLine("  prints every effect's and music track's figures as a Markdown table and exits 1 with a line per goal missed;");
             Console.WriteLine("  --effects-only checks the effects' goals alone (the music is still measured when the table is written);");
             Console.WriteLine("  --pairs also prints the 15 most alike pairs of effects with their envelopes' and spectra's likeness alone;");
+            Console.WriteLine("  --wav DIR also writes every clip measured as a WAV file into DIR, to listen to on a real speaker;");
             Console.WriteLine("  --write FILE writes the table, with what each column means and the targets, to FILE");
             return 0;
         default:
@@ -111,6 +113,12 @@ if (write != null)
 {
     File.WriteAllText(write, Document(table, misses));
     Console.WriteLine($"soundcheck: wrote {write}");
+}
+if (wavs != null)
+{
+    Directory.CreateDirectory(wavs);
+    foreach (var r in rows.Where(r => r.kind != Kind.Played)) Wav.Write(Path.Combine(wavs, r.name + ".wav"), r.samples, r.rate);
+    Console.WriteLine($"soundcheck: wrote the clips into {wavs}");
 }
 foreach (var m in misses) Console.WriteLine($"miss: {m}");
 Console.WriteLine(misses.Count == 0 ? $"soundcheck: every {(effectsOnly ? "effect's " : "")}goal met" : $"soundcheck: {misses.Count} goals missed");

@@ -88,10 +88,10 @@ public static partial class SoundBank
         for (double t = 0.07; t < 0.36; t += 0.018 + r.NextFloat() * 0.012)
         {
             float centre = 500f + r.NextFloat() * 500f;
-            float level = 0.35f * (0.5f + r.NextFloat()) * (float)(1.0 - (t - 0.07) / 0.4);
+            float level = 0.9f * (0.5f + r.NextFloat()) * (float)(1.0 - (t - 0.07) / 0.4);
             Synth.AddNoise(b, t, 0.012f, Envelope.Struck(0.01f, 0.003f, 0.012f), level, ref r, NoiseFilter.BandPass, centre, centre * 0.8f, 1.6f);
         }
-        Synth.AddNoise(b, 0.06, 0.25f, new Envelope(0.04f, 0.15f, 0.4f, 0.1f), 0.12f, ref r, NoiseFilter.BandPass, 700f, 450f, 0.8f);
+        Synth.AddNoise(b, 0.06, 0.25f, new Envelope(0.04f, 0.15f, 0.4f, 0.1f), 0.3f, ref r, NoiseFilter.BandPass, 700f, 450f, 0.8f);
         Synth.LowPass(b, 6000f);
         return Synth.Effect("Switch", b);
     }
