@@ -124,6 +124,8 @@ foreach (var m in misses) Console.WriteLine($"miss: {m}");
 Console.WriteLine(misses.Count == 0 ? $"soundcheck: every {(effectsOnly ? "effect's " : "")}goal met" : $"soundcheck: {misses.Count} goals missed");
 return misses.Count == 0 ? 0 : 1;
 
+static string N(double v) => v.ToString("0", CultureInfo.InvariantCulture).Replace('-', '−');
+
 static string F(double v) => double.IsNegativeInfinity(v) ? "−∞" : v.ToString("0.0", CultureInfo.InvariantCulture).Replace('-', '−');
 
 static string Table(List<Row> rows, double eventsLevel)
@@ -184,18 +186,19 @@ static string Document(string table, List<string> misses) => $"""
       nearest pairs. For music the cosine of the long-term spectra.
 
     Loudness counts a mono clip on both channels of a stereo device, as it is played: a
-    sine at −18 dBFS reads −18 LUFS.
+    sine at −18 dBFS reads −18 LUFS. A meter that counts the clip as one channel reads
+    3.01 LU lower: the same sine reads −21 LUFS there.
 
     ## The targets
 
     - Every effect loses at most {Goals.MaxSmallSpeakerLoss:0} dB through the high-pass, and
       no two effects are at or over {Goals.TwinSimilarity.ToString("0.00", CultureInfo.InvariantCulture)} similarity.
-    - Cue loudness within {Goals.Tolerance:0} LU of its class: events {Goals.EventTarget:0}
-      LUFS, interface {Goals.InterfaceTarget:0}, the fanfare as played {Goals.PlayedFanfareTarget:0};
-      every effect's own peak at most {Goals.MaxPeak:0} dBFS (the output's limiter looks
+    - Cue loudness within {Goals.Tolerance:0} LU of its class: events {N(Goals.EventTarget)}
+      LUFS, interface {N(Goals.InterfaceTarget)}, the fanfare as played {N(Goals.PlayedFanfareTarget)};
+      every effect's own peak at most {N(Goals.MaxPeak)} dBFS (the output's limiter looks
       after sounds that pile up).
-    - The fanfare as played at least {Goals.FanfareOverMusic:0} LU (integrated) over music at {Goals.MusicTarget:0} LUFS.
-    - Music {Goals.MusicTarget:0} ±{Goals.MusicTolerance.ToString(CultureInfo.InvariantCulture)} LUFS integrated, and
+    - The fanfare as played at least {Goals.FanfareOverMusic:0} LU (integrated) over music at {N(Goals.MusicTarget)} LUFS.
+    - Music {N(Goals.MusicTarget)} ±{Goals.MusicTolerance.ToString(CultureInfo.InvariantCulture)} LUFS integrated, and
       {Goals.MusicUnder.min:0}–{Goals.MusicUnder.max:0} dB under the events' average cue loudness.
 
     """;
