@@ -40,6 +40,7 @@ foreach (var (name, clip) in SoundBank.effects)
 }
 // The level-won panel plays the fanfare at half volume: that is the level heard.
 var fanfare = rows.Single(r => r.name == nameof(SoundBank.winFanfare));
+fanfare.label = "event, played at ½";
 rows.Add(new Row($"{fanfare.name} ×{Goals.FanfareVolume.ToString(CultureInfo.InvariantCulture)}", Kind.Played,
     fanfare.samples.Select(x => x * Goals.FanfareVolume).ToArray(), fanfare.rate));
 if (!effectsOnly || write != null)
@@ -137,7 +138,7 @@ static string Table(List<Row> rows, double eventsLevel)
     {
         string P(int b) => (r.spectrum.balance[b] * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
         string nearest = r.nearest == null ? "" : $"{r.nearest} ({r.similarity.ToString("0.00", CultureInfo.InvariantCulture)})";
-        t.AppendLine($"| {r.name} | {Goals.KindName(r.kind)} | {r.duration.ToString("0.00", CultureInfo.InvariantCulture)} | {F(r.peak)} | {F(r.cue)} | {F(r.momentary)} | {F(r.integrated)} | {P(0)} | {P(1)} | {P(2)} | {P(3)} | {F(r.loss)} | {nearest} |");
+        t.AppendLine($"| {r.name} | {r.label} | {r.duration.ToString("0.00", CultureInfo.InvariantCulture)} | {F(r.peak)} | {F(r.cue)} | {F(r.momentary)} | {F(r.integrated)} | {P(0)} | {P(1)} | {P(2)} | {P(3)} | {F(r.loss)} | {nearest} |");
     }
     t.AppendLine();
     t.AppendLine($"Events on average, the fanfare left out: {F(eventsLevel)} LUFS (cue).");
@@ -243,6 +244,7 @@ internal sealed class Row
     public readonly Spectrum spectrum;
     public string? nearest;
     public double similarity;
+    public string label;
 
     public Row(string name, Kind kind, float[] samples, int rate)
     {
@@ -257,6 +259,7 @@ internal sealed class Row
         integrated = Loudness.Integrated(samples, rate);
         loss = Loudness.SmallSpeakerLoss(samples, rate);
         spectrum = new Spectrum(samples, rate);
+        label = Goals.KindName(kind);
     }
 
     public void FindNearest(List<Row> others, Func<Spectrum, Spectrum, double> measure)
