@@ -13,8 +13,24 @@ public static class Synth
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Peaks of effects, about −3 dBFS: loud, with room for two at once.</summary>
-    public const float EffectPeak = 0.708f;
+    /// <summary>The most an effect's own peak may reach, −1 dBFS: the output's limiter looks after effects that pile up.</summary>
+    public const float EffectPeak = 0.891f;
+
+    /// <summary>
+    /// How loud an effect of play is (its loudest 200 ms, in LUFS): about what consumer
+    /// devices play at, so the music can sit well under it.
+    /// </summary>
+    public const double EventLoudness = -14.0;
+
+    /// <summary>How loud the menus' own sounds are: under the events, they only confirm.</summary>
+    public const double InterfaceLoudness = -18.0;
+
+    /// <summary>
+    /// The window an effect's loudness is read over: the ear sums a short sound's energy
+    /// over about 200 ms, so a 0.1 s cue and a 1 s one levelled by it sound alike in level
+    /// (the meters' 400 ms window would count the silence after a short cue).
+    /// </summary>
+    public const double CueSeconds = 0.2;
 
     /// <summary>Peaks of the music, about −9 dBFS: under the effects.</summary>
     public const float MusicPeak = 0.355f;
@@ -261,14 +277,58 @@ public static class Synth
         return keep == buffer.Length ? buffer : buffer[..keep];
     }
 
-    /// <summary>The finishing of every effect: no offset, clean ends, the common peak.</summary>
-    public static AudioClip Effect(string name, float[] buffer)
+    /// <summary>
+    /// The finishing of every effect: no offset, clean ends, and the loudness asked for
+    /// (<see cref="EventLoudness"/> unless told), held under <see cref="EffectPeak"/>
+    /// should a very spiky sound need more than that to be as loud.
+    /// </summary>
+    public static AudioClip Effect(string name, float[] buffer, double loudness = EventLoudness)
     {
         var samples = TrimTail(buffer);
         FadeEnds(samples);
         RemoveDc(samples);
-        Normalize(samples, EffectPeak);
+        Level(samples, loudness);
         return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>Scales a one-shot to a loudness over <see cref="CueSeconds"/>, its peak kept under <see cref="EffectPeak"/>.</summary>
+    public static void Level(float[] samples, double loudness)
+    {
+        double now = Loudness.LoudestWindow(samples, SampleRate, CueSeconds);
+        float peak = Peak(samples);
+        if (double.IsNegativeInfinity(now) || peak <= 0f) return;
+        // A hair under the ceiling, so rounding to 16 bits cannot carry it over.
+        float k = MathF.Min((float)Math.Pow(10.0, (loudness - now) / 20.0), EffectPeak * 0.995f / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= k;
+    }
+
+    /// <summary>
+    /// Adds a tone through a resonant filter whose cutoff moves from <paramref name="fromHz"/>
+    /// to <paramref name="toHz"/> (evenly in pitch) over the note: a formant, a wah, a muted body.
+    /// </summary>
+    public static void AddFilteredTone(float[] buffer, double at, in Tone tone, NoiseFilter filter, float fromHz, float toHz, float q = 0.707f)
+    {
+        // A little past the note, for the filter to ring out rather than be cut off.
+        var note = new float[Math.Max(1, (int)Math.Ceiling((tone.envelope.Length(tone.gate) + 0.02f) * SampleRate))];
+        AddTone(note, 0, tone);
+        var svf = new Svf();
+        float ratio = MathF.Pow(toHz / fromHz, 1f / note.Length);
+        float cutoff = fromHz;
+        int start = SampleAt(at);
+        for (int i = 0; i < note.Length; i++)
+        {
+            if ((i & 7) == 0) svf.Tune(cutoff, q, SampleRate);
+            svf.Process(note[i]);
+            cutoff *= ratio;
+            int index = start + i;
+            if (index >= buffer.Length) break;
+            if (index >= 0) buffer[index] += filter switch
+            {
+                NoiseFilter.LowPass => svf.low,
+                NoiseFilter.BandPass => svf.band,
+                _ => svf.high,
+            };
+        }
     }
 
     /// <summary>

@@ -23,9 +23,17 @@ public class SoundBankTests
         Assert.Equal(Synth.SampleRate, clip.sampleRate);
         Assert.InRange(clip.length, 0.03f, 3f);
         Assert.All(s, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));
-        // About −3 dBFS at the peak, and something to hear around it.
-        Assert.InRange(Synth.Peak(s), 0.69f, 0.72f);
-        Assert.True(Rms(s, 0, s.Length) > 0.03f, $"{name} is nearly silent");
+        // Levelled by loudness, not by peak: the menus' click under the events, the fanfare
+        // over them (it is played at half volume). A spiky sound may stop short of its level
+        // at the peak's ceiling, never past it.
+        double level = name switch
+        {
+            nameof(SoundBank.buttonClick) => Synth.InterfaceLoudness,
+            nameof(SoundBank.winFanfare) => SoundBank.FanfareLoudness,
+            _ => Synth.EventLoudness,
+        };
+        Assert.InRange(Loudness.LoudestWindow(s, clip.sampleRate, Synth.CueSeconds), level - 1.0, level + 0.1);
+        Assert.True(Synth.Peak(s) <= Synth.EffectPeak, $"{name} peaks over −1 dBFS");
         // No offset, and it starts and stops at silence: no click at either end.
         Assert.InRange(s.Average(), -1e-4, 1e-4);
         Assert.Equal(0f, s[0], 3);
