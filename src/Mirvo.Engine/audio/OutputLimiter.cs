@@ -24,7 +24,7 @@ public sealed class OutputLimiter
     public const float ReleaseSeconds = 0.15f;
 
     // Close enough to 1 (−0.0001 dB) that the glide back may end there with no audible step.
-    private const float Unity = 0.99999f;
+    private const double Unity = 0.99999;
 
     public readonly int channels;
     public readonly int sampleRate;
@@ -43,8 +43,10 @@ public sealed class OutputLimiter
     private readonly float[] held;
     private double heldSum;
     private int heldBelowOne;
-    private readonly float release;
-    private float gain = 1f;
+    // Kept in doubles: in floats the last steps of a slow glide back round away to nothing,
+    // and the gain would stall a hair under 1.
+    private readonly double release;
+    private double gain = 1.0;
     private long frame;
 
     public OutputLimiter(int sampleRate, int channels)
@@ -62,11 +64,11 @@ public sealed class OutputLimiter
         Array.Fill(need, 1f);
         Array.Fill(held, 1f);
         heldSum = window;
-        release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+        release = 1.0 - Math.Exp(-1.0 / (ReleaseSeconds * sampleRate));
     }
 
     /// <summary>The gain on the frame that left last: 1 while nothing is limited.</summary>
-    public float currentGain => gain;
+    public float currentGain => (float)gain;
 
     public static float Decibels(float db) => MathF.Pow(10f, db / 20f);
 
@@ -160,16 +162,16 @@ public sealed class OutputLimiter
         if (least < 1f) heldBelowOne++;
         held[slot] = least;
         heldSum += least - old;
-        float glide;
+        double glide;
         if (heldBelowOne == 0)
         {
             // A window with nothing to limit: exactly 1, and the running sum starts clean.
             heldSum = window;
-            glide = 1f;
+            glide = 1.0;
         }
         else
         {
-            glide = (float)(heldSum / window);
+            glide = heldSum / window;
         }
 
         // Down at once (the glide is smooth already), back up slowly, never above the glide.
@@ -181,8 +183,8 @@ public sealed class OutputLimiter
         {
             gain += (glide - gain) * release;
             if (gain > glide) gain = glide;
-            if (glide == 1f && gain >= Unity) gain = 1f;
+            if (glide == 1.0 && gain >= Unity) gain = 1.0;
         }
-        return gain;
+        return (float)gain;
     }
 }
