@@ -19,7 +19,8 @@ internal static unsafe class MixLimiter
 
     /// <summary>
     /// raylib opens the device at the system's own rate and does not tell it; most run at
-    /// 48 kHz, and at 44.1 kHz the look-ahead and release are only a tenth longer.
+    /// 48 kHz, where the look-ahead holds the sound back 144 frames (3 ms); at 44.1 kHz the
+    /// look-ahead and the release are a tenth longer.
     /// </summary>
     public const int AssumedSampleRate = 48000;
 
