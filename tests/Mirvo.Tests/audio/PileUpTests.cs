@@ -16,6 +16,8 @@ namespace Mirvo.Tests.Audio;
 /// the one-shots are then mixed at those offsets the way raylib plays them on a stereo
 /// device (a mono clip on both channels, its pitch by resampling), over the level's music
 /// at full volume, its loudest moment lined up with theirs, and passed through the limiter.
+/// For the ceiling each channel takes the whole of every clip, which is more than raylib
+/// gives it: a limiter that holds there holds on the device.
 /// </summary>
 public class PileUpTests(ITestOutputHelper output)
 {
@@ -137,10 +139,17 @@ public class PileUpTests(ITestOutputHelper output)
         return mixed;
     }
 
-    private static float[] Stereo(float[] mono)
+    /// <summary>
+    /// What raylib gives each channel of a mono sound in the middle of a stereo device: its
+    /// pan law, 0.5·p·(3 − p²) at p = ½, as its own output measures (a clip of 0.5 at full
+    /// volume leaves at 0.34375 on both channels).
+    /// </summary>
+    private const float CentreGain = 0.6875f;
+
+    private static float[] Stereo(float[] mono, float gain = 1f)
     {
         var s = new float[mono.Length * 2];
-        for (int i = 0; i < mono.Length; i++) s[2 * i] = s[2 * i + 1] = mono[i];
+        for (int i = 0; i < mono.Length; i++) s[2 * i] = s[2 * i + 1] = gain * mono[i];
         return s;
     }
 
@@ -182,12 +191,13 @@ public class PileUpTests(ITestOutputHelper output)
     [Fact]
     public void A_step_alone_at_the_loudest_its_variation_plays_it_comes_out_exactly_as_it_went_in()
     {
+        // At the level raylib really hands the limiter: the question is what a player hears.
         var shots = WithPlayer(new PlayerFixture("@.."), f => f.player.Move(Direction.RIGHT));
         var step = Assert.Single(shots);
         Assert.Same(SoundBank.move, step.clip);
         float loudest = MathF.Pow(10f, SoundVariation.Decibels / 20f);
 
-        var alone = Stereo(Effects(new[] { step with { volume = loudest } }));
+        var alone = Stereo(Effects(new[] { step with { volume = loudest } }), CentreGain);
         output.WriteLine($"a step alone: {Db(Peak(alone))}");
         Assert.Equal(alone, Limited(alone));
     }
