@@ -17,6 +17,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Enough for a burst of the same effect; past it the oldest one-shot is cut short.</summary>
     public const int MaxVoicesPerClip = 16;
 
+    /// <summary>
+    /// A one-shot may play a little over its channel's full volume: the per-play variation
+    /// lifts some by up to 1.5 dB; the limiter on the output keeps the sum in bounds.
+    /// </summary>
+    public const float MaxOneShotVolume = 1.25f;
+
     /// <summary>How often, in frames, sounds of clips the game no longer holds are freed.</summary>
     private const int SweepEveryFrames = 600;
 
@@ -36,6 +42,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
+        MixLimiter.Attach();
         return new RaylibAudioBackend();
     }
 
@@ -50,14 +57,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         var voice = TakeVoice(clip);
         if (voice == null) return;
-        Start(voice, source, main: true, loop, volume);
+        Start(voice, source, main: true, loop, volume, 1f);
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
         var voice = TakeVoice(clip);
         if (voice == null) return;
-        Start(voice, source, main: false, loop: false, volume);
+        Start(voice, source, main: false, loop: false, volume, pitch);
     }
 
     public void Stop(AudioSource source)
@@ -146,13 +153,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (cs.valid) Raylib.UnloadSound(cs.sound);
     }
 
-    private void Start(AudioVoice voice, AudioSource source, bool main, bool loop, float volume)
+    private void Start(AudioVoice voice, AudioSource source, bool main, bool loop, float volume, float pitch)
     {
         voice.owner = source;
         voice.main = main;
         voice.loop = loop;
         voice.startedAt = ++plays;
-        Raylib.SetSoundVolume(voice.sound, Math.Clamp(volume, 0f, 1f));
+        // A voice is reused from play to play: its volume and pitch are set for each.
+        Raylib.SetSoundVolume(voice.sound, Math.Clamp(volume, 0f, main ? 1f : MaxOneShotVolume));
+        Raylib.SetSoundPitch(voice.sound, pitch > 0f && float.IsFinite(pitch) ? pitch : 1f);
         Raylib.PlaySound(voice.sound);
         busy.Add(voice);
     }
@@ -253,6 +262,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var cs in clips.Values) Unload(cs);
         clips.Clear();
         busy.Clear();
+        // Off the output before the device goes, so raylib never calls into a limiter that is gone.
+        MixLimiter.Detach();
         Raylib.CloseAudioDevice();
     }
 }

@@ -33,10 +33,13 @@ public sealed class AudioSource : Component
 
     public void Stop() => world.audio.Stop(this);
 
-    /// <summary>Plays the clip once over whatever this channel already plays.</summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    /// <summary>
+    /// Plays the clip once over whatever this channel already plays, at <paramref name="pitch"/>
+    /// times its speed (higher and shorter above 1).
+    /// </summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f, float pitch = 1f)
     {
-        if (oneShot != null) world.audio.PlayOneShot(this, oneShot, _volume * volumeScale);
+        if (oneShot != null) world.audio.PlayOneShot(this, oneShot, _volume * volumeScale, pitch);
     }
 
     protected override void OnDisable() => world.audio.Stop(this);

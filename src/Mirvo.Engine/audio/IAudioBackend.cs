@@ -6,5 +6,6 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void SetVolume(AudioSource source, float volume);
     bool IsPlaying(AudioSource source);
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+    /// <summary>Plays the clip once at <paramref name="pitch"/> times its speed (1: as made), over whatever the source plays.</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
 }

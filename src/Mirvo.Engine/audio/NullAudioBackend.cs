@@ -29,7 +29,7 @@ public sealed class NullAudioBackend : IAudioBackend
     // Silence plays nothing, so nothing is ever still playing.
     public bool IsPlaying(AudioSource source) => false;
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) { }
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) { }
 
     /// <summary>The clip the source was last told to play and has not been stopped since, or null.</summary>
     public AudioClip? ClipOf(AudioSource source) => playing.TryGetValue(source, out var p) ? p.Item1 : null;

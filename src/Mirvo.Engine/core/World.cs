@@ -36,6 +36,8 @@ public sealed partial class World
 
     public readonly GameClock clock = new();
     public readonly RandomSource random;
+    /// <summary>The seed <see cref="random"/> was made from, or null when it was left to chance.</summary>
+    public readonly int? seed;
     public readonly InputState input = new();
     public readonly Screen screen = new();
     public readonly SceneService scenes;
@@ -64,6 +66,7 @@ public sealed partial class World
     public World(SceneCatalog? catalog = null, ObjectTemplates? templates = null, int? seed = null, ResourceStore? resources = null)
     {
         this.resources = resources ?? new ResourceStore();
+        this.seed = seed;
         random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
         scenes = new SceneService(this, catalog ?? new SceneCatalog());
         this.templates = templates ?? new ObjectTemplates();

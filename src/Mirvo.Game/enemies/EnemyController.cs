@@ -296,7 +296,7 @@ public partial class EnemyController : Component
         if (ReferenceEquals(lvl.carriedEnemyArrival, movedMessage)) lvl.carriedEnemyArrival = null;
         if (lvl.numberOfEnemiesMoving == 0)
         {
-            GameManager.instance?.PlaySfx(enemyMoveAudio, 1f);
+            GameManager.instance?.PlayVariedSfx(enemyMoveAudio, 1f);
             allMovedMessage ??= new Message(MessageType.AllEnemiesMoved, null);
             allMovedMessage.type = MessageType.AllEnemiesMoved;
             allMovedMessage.data = null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mirvo.Engine;
+using Mirvo.Game.Audio;
 using Mirvo.Game.CameraControl;
 using Mirvo.Game.Enemies;
 using Mirvo.Game.Messaging;
@@ -360,6 +361,29 @@ public partial class GameManager : Component
     public Vector3 CellWorldPosition(Cell cell) => tilemap != null ? tilemap.CellWorldPosition(cell) : new Vector3(cell.x, cell.y, cell.z);
 
     public void PlaySfx(AudioClip? clip, float volume) => sfxSource?.PlayOneShot(clip, volume);
+
+    /// <summary>
+    /// The game's one source of per-play variation: seeded like the world when the world
+    /// has a seed (a headless run), else differently every game. A test may set its own.
+    /// </summary>
+    public SoundVariation sfxVariation
+    {
+        get => _sfxVariation ??= new SoundVariation(world.seed ?? Environment.TickCount);
+        set => _sfxVariation = value;
+    }
+
+    private SoundVariation? _sfxVariation;
+
+    /// <summary>
+    /// As <see cref="PlaySfx"/>, for the sounds heard over and over (a step, the slime's own
+    /// sounds): each play a little higher or lower and louder or softer than the last.
+    /// </summary>
+    public void PlayVariedSfx(AudioClip? clip, float volume)
+    {
+        if (clip == null || sfxSource == null) return;
+        var (gain, pitch) = sfxVariation.Next();
+        sfxSource.PlayOneShot(clip, volume * gain, pitch);
+    }
 
     public void SetWalkSequenceTarget(Cell cell)
     {

@@ -233,14 +233,14 @@ public partial class PlayerController : Component, ICellPlaced
         }
 
         playerPos = trgPos;
-        gm.PlaySfx(gm.moveSound, 1f);
+        gm.PlayVariedSfx(gm.moveSound, 1f);
 
         if (entry == Rules.Entry.Eaten)
         {
             var enemy = EnemyOn(playerPos);
             if (enemy != null) Broadcast(MessageType.SquishyMovingIntoEnemyStart, enemy.enemyAnimation);
             state = PlayerStates.Dead;
-            gm.PlaySfx(getEatenAudio, 1f);
+            gm.PlayVariedSfx(getEatenAudio, 1f);
             // Arriving through a portal there is no step to animate: the character
             // appears on the enemy's cell and is bitten there.
             if (isTeleport || _mirvoAnimation == null || enemy == null)
@@ -415,7 +415,7 @@ public partial class PlayerController : Component, ICellPlaced
         bool eats = Mirvo.Game.Rules.LevelTurns.ArrivalDecision(world, move.enemy, out bool decided, out _) ? decided : move.targetPos == playerPos;
         if (!eats) return;
         StopWalkSequenceRoutine();
-        GameManager.instance?.PlaySfx(getEatenAudio, 1f);
+        GameManager.instance?.PlayVariedSfx(getEatenAudio, 1f);
         DieDefinite();
     }
 
@@ -429,7 +429,7 @@ public partial class PlayerController : Component, ICellPlaced
         if (m.data is not EnemyMoveData move || !move.enemy.tripEatsCharacter) return;
         move.enemy.tripEatsCharacter = false;
         StopWalkSequenceRoutine();
-        GameManager.instance?.PlaySfx(getEatenAudio, 1f);
+        GameManager.instance?.PlayVariedSfx(getEatenAudio, 1f);
         DieDefinite();
     }
 
@@ -486,7 +486,7 @@ public partial class PlayerController : Component, ICellPlaced
         {
             var e = enemies[i];
             if (e.currentTilePosition != playerPos || (decided && !eaten)) continue;
-            GameManager.instance?.PlaySfx(getEatenAudio, 1f);
+            GameManager.instance?.PlayVariedSfx(getEatenAudio, 1f);
             e.enemyAnimation?.EatSquishy();
             _mirvoAnimation?.SetActiveAllSprites(false);
             DieDefinite();

@@ -467,7 +467,7 @@ public class SpawnPointController : Component
         return false;
     }
 
-    private static void PlaySfx(AudioClip? clip) => GameManager.instance?.PlaySfx(clip, 1f);
+    private static void PlaySfx(AudioClip? clip) => GameManager.instance?.PlayVariedSfx(clip, 1f);
 
     private static void Post(MessageType type, object data) => MessageHub.PushQueue(new Message(type, data));
 

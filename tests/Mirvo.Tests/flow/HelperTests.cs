@@ -20,7 +20,7 @@ public class HelperTests : IDisposable
         public void Play(AudioSource source, AudioClip clip, bool loop, float volume) { }
         public void Stop(AudioSource source) { }
         public bool IsPlaying(AudioSource source) => false;
-        public void PlayOneShot(AudioSource source, AudioClip clip, float volume) { }
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) { }
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public class CorpseTests
         public void Stop(AudioSource source) { }
         public void SetVolume(AudioSource source, float volume) { }
         public bool IsPlaying(AudioSource source) => false;
-        public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => oneShots.Add(clip);
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) => oneShots.Add(clip);
     }
 
     private static (HeardSounds sounds, AudioClip clip) Listen(PlayerFixture f, CorpseController corpse)

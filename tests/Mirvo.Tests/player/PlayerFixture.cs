@@ -17,7 +17,7 @@ namespace Mirvo.Tests.Player;
 /// <c>.</c> ground, <c>L</c> lava, <c>#</c> wall, <c>T</c> the goal's tile, a space
 /// for no tile, <c>@</c> the character on its start point, <c>S</c> a spawn point
 /// (without one the level makes one under the character), <c>E</c> an enemy,
-/// <c>C</c> lava with a corpse, <c>O</c> a portal. Every message the hub delivers
+/// <c>C</c> lava with a corpse, <c>O</c> a portal, <c>G</c> the goal. Every message the hub delivers
 /// is recorded, with the frame it was delivered in.
 /// </summary>
 public sealed class PlayerFixture : IDisposable
@@ -41,7 +41,8 @@ public sealed class PlayerFixture : IDisposable
             .Add("#", 3)
             .Add("T", 4)
             .Add("@", 1, new TextObject("StartPoint"), new TextObject("Player", properties: () => lifeCount))
-            .Add("S", 1, new TextObject("SpawnPoint"));
+            .Add("S", 1, new TextObject("SpawnPoint"))
+            .Add("G", 4, new TextObject("Goal"));
         TiledScenes.Add(game, folder.Write("level.tmx", level.Map()));
         game.Start("Menu");
         messages = new MessageRecorder<(long frame, MessageType type, object? data)>(world, gm.messageHub!, (frame, m) => (frame, m.type, Kept(m.data))).messages;
