@@ -24,7 +24,7 @@ public class PersistenceBenchmarks
         Directory.CreateDirectory(folder);
         savePath = Path.Combine(folder, "player.save");
         var resources = new ResourceStore(content);
-        sceneList = resources.LoadJson<SceneList>(GameManager.ScenesListAssetName) ?? throw new InvalidOperationException("no scene list");
+        sceneList = SceneList.Load(resources, GameManager.ScenesListAssetName) ?? throw new InvalidOperationException("no scene list");
         data = new PlayerData(sceneList);
         if (!SaveFile.Save(savePath, data)) throw new InvalidOperationException("saving failed");
         string tileset = Path.Combine(content, "tilesets", "mirvo.tsx");
