@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Mirvo.Engine;
 using Mirvo.Game.Flow;
@@ -41,9 +42,11 @@ public static class TileArt
         (new(-0.22f, 0.17f), 0.034f), (new(0.16f, -0.21f), 0.026f), (new(0.27f, 0.24f), 0.018f), (new(-0.05f, -0.3f), 0.014f),
     };
 
-    private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite[]> lavaFrames = new(StringComparer.Ordinal);
-    private static readonly object cacheLock = new();
+    // One painting per name: different tiles are painted side by side, and a thread after a
+    // tile that another is still painting waits for it instead of painting it again (the
+    // start-up paints every tile while the first scene asks for some of the same).
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> sprites = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite[]>> lavaFrames = new(StringComparer.Ordinal);
 
     public static bool IsLava(string name) => name.StartsWith("Lava", StringComparison.Ordinal);
 
@@ -68,20 +71,9 @@ public static class TileArt
     public static Sprite Sprite(string name)
     {
         if (IsLava(name)) return LavaFrames(name)[0];
-        lock (cacheLock)
-        {
-            if (sprites.TryGetValue(name, out var kept)) return kept;
-        }
-        // Painted outside the lock, so different tiles are painted side by side; two threads
-        // after the same one both paint it, and the first one kept is the one everyone gets.
         // Only ever drawn: once on the graphics card, its bytes can go.
-        var sprite = new Sprite(name, Size, Size, Draw(name)) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
-        lock (cacheLock)
-        {
-            if (sprites.TryGetValue(name, out var kept)) return kept;
-            sprites.Add(name, sprite);
-            return sprite;
-        }
+        return sprites.GetOrAdd(name, static n => new Lazy<Sprite>(
+            () => new Sprite(n, Size, Size, Draw(n)) { pixelsPerUnit = Size, dropPixelsAfterUpload = true })).Value;
     }
 
     /// <summary>
@@ -89,27 +81,20 @@ public static class TileArt
     /// follow on from the last back to the first. Every lava name shares the same flow,
     /// so the variants join wherever they meet; they differ in their bubbles.
     /// </summary>
-    public static Sprite[] LavaFrames(string name)
+    public static Sprite[] LavaFrames(string name) =>
+        lavaFrames.GetOrAdd(name, static n => new Lazy<Sprite[]>(() => PaintLavaFrames(n))).Value;
+
+    private static Sprite[] PaintLavaFrames(string name)
     {
-        lock (cacheLock)
-        {
-            if (lavaFrames.TryGetValue(name, out var kept)) return kept;
-        }
         var made = new Sprite[LavaFrameCount];
-        // The frames do not depend on each other, so they are painted side by side (outside the
-        // lock, as plain tiles are: the first loop kept is the one everyone gets).
+        // The frames do not depend on each other, so they are painted side by side.
         Parallel.For(0, LavaFrameCount, f =>
         {
             var px = new Color[Size * Size];
             Lava(px, name, f);
             made[f] = new Sprite(f == 0 ? name : $"{name} {f}", Size, Size, px) { pixelsPerUnit = Size, dropPixelsAfterUpload = true };
         });
-        lock (cacheLock)
-        {
-            if (lavaFrames.TryGetValue(name, out var kept)) return kept;
-            lavaFrames.Add(name, made);
-            return made;
-        }
+        return made;
     }
 
     /// <summary>The tileset picture: every tile in the tileset's order, <see cref="TileNames.TilesetColumns"/> to a row.</summary>
