@@ -16,6 +16,8 @@ public sealed class AudioClip
     public readonly string name;
     public readonly short[] pcm;
     public readonly int sampleRate;
+    /// <summary>Set for a sound made as it plays; it then keeps no samples of its own.</summary>
+    public readonly IStreamedSound? streamed;
 
     /// <summary>Rounds <paramref name="samples"/> to 16 bits; the array is not kept.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
@@ -29,6 +31,13 @@ public sealed class AudioClip
         this.name = name;
         this.pcm = pcm;
         this.sampleRate = sampleRate;
+    }
+
+    /// <summary>A sound made as it plays at <paramref name="sampleRate"/>, never kept whole.</summary>
+    public AudioClip(string name, IStreamedSound streamed, int sampleRate)
+        : this(name, Array.Empty<short>(), sampleRate)
+    {
+        this.streamed = streamed;
     }
 
     public int sampleCount => pcm.Length;

@@ -1,0 +1,21 @@
+namespace Mirvo.Engine;
+
+/// <summary>
+/// A long sound made as it plays rather than kept whole (the music). Each play opens a
+/// stream of its own from the start.
+/// </summary>
+public interface IStreamedSound
+{
+    ISoundStream Open();
+}
+
+/// <summary>
+/// One playing of a streamed sound, read by the audio thread. <see cref="Read"/> never
+/// waits: it gives what has been made so far; <see cref="IDisposable.Dispose"/> only
+/// tells the maker to stop, so it is safe there too.
+/// </summary>
+public interface ISoundStream : IDisposable
+{
+    /// <summary>Fills <paramref name="into"/> from its start with the next samples, as many as are ready; returns how many.</summary>
+    int Read(Span<float> into);
+}
