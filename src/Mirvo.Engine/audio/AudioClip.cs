@@ -42,13 +42,23 @@ public sealed class AudioClip
 
     public int sampleCount => pcm.Length;
 
-    public float length => pcm.Length / (float)sampleRate;
+    /// <summary>Seconds; for a streamed sound, until it repeats.</summary>
+    public float length => (streamed?.length ?? pcm.Length) / (float)sampleRate;
 
     public float SampleAt(int index) => pcm[index] / PcmScale;
 
-    /// <summary>The samples as floats, a fresh array each call: for tools and tests, never a frame.</summary>
+    /// <summary>
+    /// The samples as floats, a fresh array each call: for tools and tests, never a frame.
+    /// A streamed sound is made whole for it, up to where it repeats.
+    /// </summary>
     public float[] ReadSamples()
     {
+        if (streamed != null)
+        {
+            var made = new float[streamed.length];
+            streamed.Render(made);
+            return made;
+        }
         var samples = new float[pcm.Length];
         for (int i = 0; i < samples.Length; i++) samples[i] = SampleAt(i);
         return samples;

@@ -6,7 +6,13 @@ namespace Mirvo.Engine;
 /// </summary>
 public interface IStreamedSound
 {
+    /// <summary>Samples before it repeats.</summary>
+    long length { get; }
+
     ISoundStream Open();
+
+    /// <summary>Makes its first <c>into.Length</c> samples in one go, as a stream would play them: for tools and tests.</summary>
+    void Render(Span<float> into);
 }
 
 /// <summary>

@@ -26,17 +26,17 @@ internal static class Instruments
     // (ratio to the fundamental, level, seconds to fall by e) of each partial.
     private static readonly (float ratio, float level, float decay)[] marimba =
     {
-        (1f, 1f, 0.42f), (2f, 0.1f, 0.22f), (3.93f, 0.3f, 0.15f), (6.1f, 0.08f, 0.07f), (9.2f, 0.06f, 0.04f),
+        (1f, 1f, 0.42f), (2f, 0.16f, 0.25f), (3.93f, 0.42f, 0.17f), (6.1f, 0.14f, 0.08f), (9.2f, 0.08f, 0.05f),
     };
 
     private static readonly (float ratio, float level, float decay)[] kalimba =
     {
-        (1f, 1f, 0.6f), (2.01f, 0.22f, 0.3f), (3.02f, 0.08f, 0.16f), (5.9f, 0.16f, 0.08f), (8.4f, 0.05f, 0.04f),
+        (1f, 1f, 0.6f), (2.01f, 0.3f, 0.32f), (3.02f, 0.14f, 0.18f), (5.9f, 0.2f, 0.09f), (8.4f, 0.07f, 0.05f),
     };
 
     private static readonly (float ratio, float level, float decay)[] bell =
     {
-        (1f, 1f, 0.75f), (2.76f, 0.32f, 0.35f), (5.4f, 0.2f, 0.18f), (8.93f, 0.09f, 0.1f), (13.3f, 0.03f, 0.05f),
+        (1f, 1f, 0.75f), (2.76f, 0.36f, 0.38f), (5.4f, 0.24f, 0.2f), (8.93f, 0.12f, 0.11f), (13.3f, 0.05f, 0.06f),
     };
 
     public static void Marimba(float[] bus, long start, float freq, float level) =>
@@ -106,13 +106,14 @@ internal static class Instruments
         var svf = new Svf();
         float dt = freq / Synth.SampleRate;
         float phase = 0f;
-        float floor = MathF.Min(brightness, freq * 1.5f);
+        // It mellows to a few harmonics of the note, keeping some edge a small speaker can play.
+        float floor = MathF.Min(brightness, freq * 4f);
         for (int i = 0; i < length; i++)
         {
             if ((i & 15) == 0)
             {
                 float t = i / (float)Synth.SampleRate;
-                svf.Tune(floor + (brightness - floor) * MathF.Exp(-t / 0.07f), 0.8f, Synth.SampleRate);
+                svf.Tune(floor + (brightness - floor) * MathF.Exp(-t / 0.1f), 0.8f, Synth.SampleRate);
             }
             svf.Process(Synth.Oscillate(Waveform.Saw, phase, dt));
             phase += dt;

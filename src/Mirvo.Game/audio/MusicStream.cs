@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mirvo.Engine;
 
 namespace Mirvo.Game.Audio;
@@ -22,6 +23,8 @@ internal sealed class MusicStream : ISoundStream
     private bool reading;
     private volatile bool fellBehind;
     private bool told;
+    private readonly long askedAt = Stopwatch.GetTimestamp();
+    private static int firstTold;
 
     public MusicStream(Theme theme, float[][]? buses = null)
     {
@@ -71,6 +74,9 @@ internal sealed class MusicStream : ISoundStream
         // Ahead is a whole number of pieces, so a piece never straddles the ring's end.
         renderer.Render(ring.AsSpan((int)(w & Mask), ThemeRenderer.Chunk));
         Volatile.Write(ref written, w + ThemeRenderer.Chunk);
+        // How soon the title screen has music, once a run.
+        if (w == 0 && Interlocked.Exchange(ref firstTold, 1) == 0)
+            Log.Info($"The music's first piece was made {Stopwatch.GetElapsedTime(askedAt).TotalMilliseconds:F0} ms after it was asked for.");
         return true;
     }
 

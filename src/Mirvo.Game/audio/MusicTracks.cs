@@ -15,16 +15,16 @@ public static class MusicTracks
 
     // Each gain brings its theme to about −20 LUFS over its whole form (measured offline).
     private static readonly ThemeStyle menu =
-        new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 1f);
+        new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 0.28f);
 
     private static readonly ThemeStyle[] branches =
     {
-        new("Meadow theme", 0x4C45564C, 65, 90, Lead.Marimba, Lead.Bell, Accompaniment.Picked, false, -3, 7, 0.78f, 0.55f, 0.45f, 0.28f),
-        new("Ridge theme", 0x48415244, 62, 96, Lead.Marimba, Lead.Kalimba, Accompaniment.Ripple, true, -1, 9, 0.74f, 0.5f, 0.4f, 0.28f),
-        new("Burrow theme", 0x454E454D, 64, 100, Lead.Kalimba, Lead.Marimba, Accompaniment.Picked, true, -2, 8, 0.7f, 0.6f, 0.38f, 0.28f),
-        new("Mirror theme", 0x504F5254, 66, 84, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, false, -2, 8, 0.86f, 0.45f, 0.55f, 0.28f),
-        new("Spring theme", 0x53505753, 63, 94, Lead.Marimba, Lead.Kalimba, Accompaniment.Picked, false, -2, 8, 0.76f, 0.55f, 0.45f, 0.28f),
-        new("Summit theme", 0x46494E4C, 60, 92, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, true, 0, 10, 0.8f, 0.5f, 0.45f, 0.28f),
+        new("Meadow theme", 0x4C45564C, 65, 90, Lead.Marimba, Lead.Bell, Accompaniment.Picked, false, -3, 7, 0.78f, 0.55f, 0.45f, 0.296f),
+        new("Ridge theme", 0x48415244, 62, 96, Lead.Marimba, Lead.Kalimba, Accompaniment.Ripple, true, -1, 9, 0.74f, 0.5f, 0.4f, 0.29f),
+        new("Burrow theme", 0x454E454D, 64, 100, Lead.Kalimba, Lead.Marimba, Accompaniment.Picked, true, -2, 8, 0.7f, 0.6f, 0.38f, 0.274f),
+        new("Mirror theme", 0x504F5254, 66, 84, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, false, -2, 8, 0.86f, 0.45f, 0.55f, 0.314f),
+        new("Spring theme", 0x53505753, 63, 94, Lead.Marimba, Lead.Kalimba, Accompaniment.Picked, false, -2, 8, 0.76f, 0.55f, 0.45f, 0.286f),
+        new("Summit theme", 0x46494E4C, 60, 92, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, true, 0, 10, 0.8f, 0.5f, 0.45f, 0.3f),
     };
 
     private static readonly Lazy<Theme>[] themes = Enumerable.Range(0, branches.Length + 1)
@@ -61,6 +61,10 @@ public static class MusicTracks
 
     private sealed class StreamedTheme(Theme theme) : IStreamedSound
     {
+        public long length => theme.length;
+
         public ISoundStream Open() => MusicMaker.Start(theme);
+
+        public void Render(Span<float> into) => new ThemeRenderer(theme).Render(into);
     }
 }

@@ -157,7 +157,9 @@ internal sealed class Theme
             switch (section.lead)
             {
                 case Lead.Marimba:
+                    // A quiet bell an octave up gives the wooden tune an edge that carries.
                     Add(at, Voice.Marimba, f, 0.5f * accent);
+                    Add(at, Voice.Bell, f * 2f, 0.12f);
                     break;
                 case Lead.Bell:
                     Add(at, Voice.Bell, f, 0.4f * accent);
@@ -165,7 +167,7 @@ internal sealed class Theme
                     break;
                 default:
                     Add(at, Voice.Kalimba, f, 0.5f * accent);
-                    Add(at, Voice.Marimba, f * 2f, 0.1f);
+                    Add(at, Voice.Bell, f * 2f, 0.08f);
                     break;
             }
         }
@@ -178,7 +180,7 @@ internal sealed class Theme
             {
                 if (resting && e % 2 == 1) continue;
                 int degree = Harmony.Mod(h.ChordDegree(b, picking[e]), 7) - 7 + (e % 2 == 1 ? 7 : 0);
-                Add(e * eighth, Voice.Pluck, h.Frequency(degree), e % 2 == 0 ? 0.11f : 0.085f, 3800f, 0.28f);
+                Add(e * eighth, Voice.Pluck, h.Frequency(degree), e % 2 == 0 ? 0.15f : 0.12f, 4200f, 0.28f);
             }
         }
         else
@@ -187,18 +189,18 @@ internal sealed class Theme
             {
                 if (resting && s % 4 != 0) continue;
                 int degree = Harmony.Mod(h.ChordDegree(b, 0), 7) - 7 + 2 * ripple[s % ripple.Length];
-                Add(s * sixteenth, Voice.Pluck, h.Frequency(degree), s % 4 == 0 ? 0.095f : 0.065f, 4500f, 0.16f);
+                Add(s * sixteenth, Voice.Pluck, h.Frequency(degree), s % 4 == 0 ? 0.12f : 0.085f, 5000f, 0.16f);
             }
         }
 
         int root = Harmony.Mod(h.ChordDegree(b, 0), 7) - 14;
-        Add(0, Voice.Bass, h.Frequency(root), 0.38f, beat * (resting ? 3.5f : 1.6f));
+        Add(0, Voice.Bass, h.Frequency(root), 0.32f, beat * (resting ? 3.5f : 1.6f));
         if (!resting)
         {
-            Add(2 * beat * Synth.SampleRate, Voice.Bass, h.Frequency(root + 4), 0.3f, beat * 0.9f);
-            Add(3.5 * beat * Synth.SampleRate, Voice.Bass, h.Frequency(root), 0.22f, beat * 0.4f);
-            Add(0, Voice.Kick, 0f, 0.42f);
-            Add(4 * eighth, Voice.Kick, 0f, 0.32f);
+            Add(2 * beat * Synth.SampleRate, Voice.Bass, h.Frequency(root + 4), 0.26f, beat * 0.9f);
+            Add(3.5 * beat * Synth.SampleRate, Voice.Bass, h.Frequency(root), 0.19f, beat * 0.4f);
+            Add(0, Voice.Kick, 0f, 0.36f);
+            Add(4 * eighth, Voice.Kick, 0f, 0.27f);
             if (style.snare)
             {
                 Add(2 * eighth, Voice.Snare, 0f, 0.12f);
@@ -208,7 +210,7 @@ internal sealed class Theme
         for (int e = 0; e < 8; e++)
         {
             if (resting && e % 2 == 0) continue;
-            Add(e * eighth, Voice.Shaker, 0f, e % 2 == 1 ? 0.085f : 0.05f);
+            Add(e * eighth, Voice.Shaker, 0f, e % 2 == 1 ? 0.18f : 0.11f);
         }
 
         into.Sort(from, into.Count - from, byStart);

@@ -157,13 +157,21 @@ public class MusicTests(ITestOutputHelper output)
         float peak = Synth.Peak(s);
         double rms = SoundBankTests.Rms(s, 0, s.Length);
         double mean = s.Average(x => (double)x);
-        // The share of the sound above 2 kHz, where a small speaker still plays.
-        var high = (float[])s.Clone();
-        var hp = new OnePole(2000f);
-        for (int i = 0; i < high.Length; i++) high[i] = hp.High(high[i]);
-        double bright = Math.Pow(SoundBankTests.Rms(high, 0, high.Length) / rms, 2);
-        output.WriteLine($"{MusicTracks.NameOf(branch)}: peak {20 * Math.Log10(peak):F1} dBFS, rms {20 * Math.Log10(rms):F1} dBFS, above 2 kHz {bright:P1}, mean {mean:E1}");
-        Assert.True(peak < 0.9f, "the music nears full scale");
+        // The share of the sound above 1.5 kHz (two Butterworth poles), where a small speaker still plays well.
+        var hp = Biquad.HighPass(1500, Synth.SampleRate);
+        double above = 0;
+        foreach (float x in s)
+        {
+            double y = hp.Process(x);
+            above += y * y;
+        }
+        double bright = above / (rms * rms * s.Length);
+        double loudness = Loudness.Integrated(s, Synth.SampleRate);
+        output.WriteLine($"{MusicTracks.NameOf(branch)}: {loudness:F1} LUFS, peak {Loudness.SamplePeakDb(s):F1} dBFS, above 1.5 kHz {bright:P1}, small speaker loses {Loudness.SmallSpeakerLoss(s, Synth.SampleRate):F1} dB, mean {mean:E1}");
+        // Around −20 LUFS, 6–8 dB under the effects, with the peaks far from full scale.
+        Assert.InRange(loudness, -21, -19);
+        Assert.True(peak < 0.5f, $"the music peaks at {peak}");
+        Assert.True(bright > 0.025, $"only {bright:P1} of the music is above 1.5 kHz: muffled on a small speaker");
         Assert.InRange(mean, -1e-3, 1e-3);
     }
 

@@ -168,6 +168,10 @@ public class StreamMixerTests
         public int ready;
         public int opened, disposed;
 
+        public long length => 0;
+
+        public void Render(Span<float> into) => into.Fill(level);
+
         public ISoundStream Open()
         {
             opened++;
