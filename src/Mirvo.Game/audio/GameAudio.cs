@@ -31,6 +31,8 @@ public sealed class GameAudio : Component
         // that would ever collect them: they are handed back once the sounds are made.
         var platform = world.platform;
         SoundBank.Prepare().ContinueWith(_ => platform.ReclaimMemory(), TaskScheduler.Default);
+        // Without a sound device the menus' theme, started early for the title screen, is never heard.
+        if (world.audio is NullAudioBackend) MusicTracks.ForgetPrimed();
         gm.sfxSource ??= gameObject.AddComponent<AudioSource>();
         gm.musicSource ??= gameObject.AddComponent<AudioSource>();
         var data = gm._playerData;

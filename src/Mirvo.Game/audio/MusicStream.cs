@@ -17,7 +17,9 @@ internal sealed class MusicStream : ISoundStream
     private const int Mask = Ahead - 1;
 
     private readonly float[] ring = new float[Ahead];
-    private readonly ThemeRenderer renderer;
+    private readonly Func<Theme> compose;
+    private Theme? composed;
+    private ThemeRenderer? renderer;
     private long written, read;
     private volatile bool closed;
     private bool reading;
@@ -26,21 +28,17 @@ internal sealed class MusicStream : ISoundStream
     private readonly long askedAt = Stopwatch.GetTimestamp();
     private static int firstTold;
 
-    public MusicStream(Theme theme, float[][]? buses = null)
-    {
-        this.theme = theme;
-        renderer = new ThemeRenderer(theme, buses);
-    }
+    /// <summary>A stream of a theme written (and its player set up) by the first <see cref="Fill"/>, on the maker's thread.</summary>
+    public MusicStream(Func<Theme> compose) => this.compose = compose;
 
-    public readonly Theme theme;
+    public MusicStream(Theme theme) : this(() => theme)
+    {
+    }
 
     public bool isClosed => closed;
 
-    /// <summary>Samples made and not yet read.</summary>
-    public int buffered => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
-
-    /// <summary>The renderer's buses, for the next stream once this one is closed.</summary>
-    public float[][] buses => renderer.ring;
+    /// <summary>Whether the audio thread has taken anything yet.</summary>
+    public bool started => Volatile.Read(ref read) > 0;
 
     public int Read(Span<float> into)
     {
@@ -64,10 +62,12 @@ internal sealed class MusicStream : ISoundStream
     public bool Fill()
     {
         if (closed) return false;
+        composed ??= compose();
+        renderer ??= new ThemeRenderer(composed);
         if (fellBehind && !told)
         {
             told = true;
-            Log.Warning($"The music ({theme.style.name}) was made too late for the sound device and skipped a moment; it plays on.");
+            Log.Warning($"The music ({composed.style.name}) was made too late for the sound device and skipped a moment; it plays on.");
         }
         long w = written;
         if (Ahead - (w - Volatile.Read(ref read)) < ThemeRenderer.Chunk) return false;
@@ -85,36 +85,78 @@ internal sealed class MusicStream : ISoundStream
 
 /// <summary>
 /// The thread that makes the music as it plays, for every open stream in turn, a piece
-/// at a time; asleep when every stream is full. Buses of a closed stream go to the next.
+/// at a time; asleep when every stream is full. One theme can be started before anyone
+/// asks for it (the menus', at start-up), so the title screen has music at once; if it
+/// is not asked for soon, it is let go.
 /// </summary>
-internal static class MusicMaker
+internal sealed class MusicMaker
 {
-    private static readonly object gate = new();
-    private static readonly List<MusicStream> streams = new();
-    private static readonly AutoResetEvent wake = new(false);
-    private static readonly Stack<float[][]> spare = new();
-    private static Thread? thread;
+    /// <summary>How long a theme started early waits to be asked for.</summary>
+    public static readonly TimeSpan PrimedFor = TimeSpan.FromSeconds(10);
 
-    /// <summary>A new stream of the theme, being made from now on.</summary>
-    public static MusicStream Start(Theme theme)
+    /// <summary>The game's one maker.</summary>
+    public static readonly MusicMaker shared = new();
+
+    private readonly object gate = new();
+    private readonly List<MusicStream> streams = new();
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? thread;
+    private (object key, MusicStream stream, long at)? primed;
+
+    /// <summary>A stream of the theme that <paramref name="key"/> names, being made from now on.</summary>
+    public MusicStream Start(object key, Func<Theme> compose)
     {
-        float[][]? buses;
-        lock (gate) buses = spare.Count > 0 ? spare.Pop() : null;
-        var stream = new MusicStream(theme, buses);
         lock (gate)
         {
-            streams.Add(stream);
-            if (thread == null)
+            if (primed is { } p)
             {
-                thread = new Thread(Run) { IsBackground = true, Name = "Music maker", Priority = ThreadPriority.AboveNormal };
-                thread.Start();
+                primed = null;
+                if (p.key == key && !p.stream.started && !p.stream.isClosed) return p.stream;
+                p.stream.Dispose();
             }
+            return StartLocked(compose);
+        }
+    }
+
+    /// <summary>
+    /// Starts making a theme before it is asked for: the next <see cref="Start"/> of the same
+    /// key takes it from its start. Null when one is already waiting.
+    /// </summary>
+    public MusicStream? Prime(object key, Func<Theme> compose)
+    {
+        lock (gate)
+        {
+            if (primed != null) return null;
+            var stream = StartLocked(compose);
+            primed = (key, stream, Stopwatch.GetTimestamp());
+            return stream;
+        }
+    }
+
+    /// <summary>Lets a theme started early go, unheard: there is nothing to play it on.</summary>
+    public void Unprime()
+    {
+        lock (gate)
+        {
+            primed?.stream.Dispose();
+            primed = null;
+        }
+    }
+
+    private MusicStream StartLocked(Func<Theme> compose)
+    {
+        var stream = new MusicStream(compose);
+        streams.Add(stream);
+        if (thread == null)
+        {
+            thread = new Thread(Run) { IsBackground = true, Name = "Music maker", Priority = ThreadPriority.AboveNormal };
+            thread.Start();
         }
         wake.Set();
         return stream;
     }
 
-    private static void Run()
+    private void Run()
     {
         var turn = new List<MusicStream>();
         while (true)
@@ -122,12 +164,12 @@ internal static class MusicMaker
             turn.Clear();
             lock (gate)
             {
-                for (int i = streams.Count - 1; i >= 0; i--)
+                if (primed is { } p && Stopwatch.GetElapsedTime(p.at) > PrimedFor)
                 {
-                    if (!streams[i].isClosed) continue;
-                    if (spare.Count < 2) spare.Push(streams[i].buses);
-                    streams.RemoveAt(i);
+                    primed = null;
+                    p.stream.Dispose();
                 }
+                streams.RemoveAll(s => s.isClosed);
                 turn.AddRange(streams);
             }
             bool made = false;
@@ -138,10 +180,7 @@ internal static class MusicMaker
             catch (Exception e)
             {
                 Log.Error("The music could not be made; it stops.", e);
-                lock (gate)
-                {
-                    foreach (var s in turn) s.Dispose();
-                }
+                foreach (var s in turn) s.Dispose();
             }
             // Full: the reader takes a piece in about 23 ms, so a short nap keeps seconds in hand.
             if (!made) wake.WaitOne(turn.Count == 0 ? Timeout.Infinite : 100);

@@ -31,18 +31,25 @@ public static class MusicTracks
         .Select(i => new Lazy<Theme>(() => Theme.Compose(i == 0 ? menu : branches[i - 1]), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
 
+    private static int IndexOf(ProgressionBranch? branch) => branch is { } b && (int)b >= 0 && (int)b < branches.Length ? (int)b + 1 : 0;
+
     /// <summary>The theme of a branch of levels, or of the menus for null.</summary>
-    internal static Theme ThemeOf(ProgressionBranch? branch) => themes[branch is { } b && (int)b >= 0 && (int)b < branches.Length ? (int)b + 1 : 0].Value;
+    internal static Theme ThemeOf(ProgressionBranch? branch) => themes[IndexOf(branch)].Value;
 
     /// <summary>The name of a branch's theme, or of the menus' for null.</summary>
-    public static string NameOf(ProgressionBranch? branch) => ThemeOf(branch).style.name;
+    public static string NameOf(ProgressionBranch? branch) => IndexOf(branch) == 0 ? menu.name : branches[IndexOf(branch) - 1].name;
 
-    /// <summary>A clip that plays the theme from its start each time it is played, made as it plays.</summary>
-    public static AudioClip Clip(ProgressionBranch? branch)
-    {
-        var theme = ThemeOf(branch);
-        return new AudioClip(theme.style.name, new StreamedTheme(theme), Synth.SampleRate);
-    }
+    /// <summary>
+    /// A clip that plays the theme from its start each time it is played, made as it plays.
+    /// The theme is written when it is first played, on the music's own thread.
+    /// </summary>
+    public static AudioClip Clip(ProgressionBranch? branch) => new(NameOf(branch), new StreamedTheme(themes[IndexOf(branch)]), Synth.SampleRate);
+
+    /// <summary>Starts making the menus' theme now, so the title screen has it as soon as it asks.</summary>
+    public static void PrimeMenu() => _ = MusicMaker.shared.Prime(themes[0], () => themes[0].Value);
+
+    /// <summary>Lets the menus' theme started early go: the game has no sound device to play it on.</summary>
+    public static void ForgetPrimed() => MusicMaker.shared.Unprime();
 
     /// <summary>Seconds before a theme starts over.</summary>
     public static double LengthOf(ProgressionBranch? branch)
@@ -59,12 +66,12 @@ public static class MusicTracks
         return samples;
     }
 
-    private sealed class StreamedTheme(Theme theme) : IStreamedSound
+    private sealed class StreamedTheme(Lazy<Theme> theme) : IStreamedSound
     {
-        public long length => theme.length;
+        public long length => theme.Value.length;
 
-        public ISoundStream Open() => MusicMaker.Start(theme);
+        public ISoundStream Open() => MusicMaker.shared.Start(theme, () => theme.Value);
 
-        public void Render(Span<float> into) => new ThemeRenderer(theme).Render(into);
+        public void Render(Span<float> into) => new ThemeRenderer(theme.Value).Render(into);
     }
 }

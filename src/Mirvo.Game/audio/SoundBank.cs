@@ -82,11 +82,15 @@ public static partial class SoundBank
         (nameof(unblockDissolve), () => unblockDissolve),
     };
 
-    /// <summary>Starts making every sound on a worker thread, once; later calls return the same work.</summary>
+    /// <summary>
+    /// Starts making every effect on a worker thread, once, and the menus' theme on the
+    /// music's own; later calls return the same work.
+    /// </summary>
     public static Task Prepare()
     {
         lock (gate)
         {
+            if (preparing == null) MusicTracks.PrimeMenu();
             return preparing ??= Task.Run(MakeAll);
         }
     }

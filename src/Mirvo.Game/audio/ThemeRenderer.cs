@@ -33,22 +33,16 @@ internal sealed class ThemeRenderer
     private readonly Reverb room;
     private readonly float roomMix, gain;
 
-    public ThemeRenderer(Theme theme, float[][]? buses = null)
+    public ThemeRenderer(Theme theme)
     {
         this.theme = theme;
-        this.buses = buses ?? NewBuses();
-        foreach (var bus in this.buses) Array.Clear(bus);
+        buses = new[] { new float[Instruments.RingLength], new float[Instruments.RingLength], new float[Instruments.RingLength] };
         random = new SynthRandom(theme.style.seed ^ 0xD1CE);
         echo = new EchoLine(theme.barSamples / 8f * 3f / Synth.SampleRate, 0.28f, 0.22f);
         room = new Reverb(theme.style.roomSize, theme.style.damping);
         roomMix = theme.style.roomMix;
         gain = theme.style.gain;
     }
-
-    public static float[][] NewBuses() => new[] { new float[Instruments.RingLength], new float[Instruments.RingLength], new float[Instruments.RingLength] };
-
-    /// <summary>The buses, to be given to another renderer once this one is done with them.</summary>
-    public float[][] ring => buses;
 
     /// <summary>Samples made so far, from the start of the music.</summary>
     public long made => position;

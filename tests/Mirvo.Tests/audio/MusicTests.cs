@@ -94,6 +94,33 @@ public class MusicTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_theme_started_early_is_the_one_first_played_from_its_start_and_any_other_lets_it_go()
+    {
+        var maker = new MusicMaker();
+        var tiny = Tiny();
+        object menu = new(), level = new();
+        var early = maker.Prime(menu, () => tiny);
+        var first = maker.Start(menu, () => tiny);
+        Assert.Same(early, first);
+        // Played from its start: the first sample is the theme's first.
+        var whole = new float[ThemeRenderer.Chunk];
+        new ThemeRenderer(tiny).Render(whole);
+        var heard = new float[ThemeRenderer.Chunk];
+        SpinWait.SpinUntil(() => first.Read(heard) > 0 || first.isClosed, TimeSpan.FromSeconds(30));
+        Assert.Equal(whole[0], heard[0]);
+        Assert.False(first.isClosed);
+        // Started again, it is a new stream from the start; another theme's start lets an unplayed early one go.
+        var fresh = maker.Start(menu, () => tiny);
+        Assert.NotSame(first, fresh);
+        fresh.Dispose();
+        var unplayed = maker.Prime(menu, () => tiny)!;
+        var other = maker.Start(level, () => tiny);
+        Assert.True(unplayed.isClosed);
+        first.Dispose();
+        other.Dispose();
+    }
+
+    [Fact]
     public void The_same_seed_makes_the_same_samples()
     {
         var style = MusicTracks.ThemeOf(ProgressionBranch.Enemies).style;
