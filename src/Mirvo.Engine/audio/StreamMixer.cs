@@ -1,9 +1,11 @@
 namespace Mirvo.Engine;
 
 /// <summary>
-/// Mixes long clips (the music) into one stream of samples. A loop wraps around sample by
-/// sample, with no gap; volume changes glide instead of stepping; a track that is stopped
-/// or replaced fades out while the next fades in, rather than being cut off with a click.
+/// Mixes long clips (the music) into one stream of samples: clips kept whole, and sounds
+/// made as they play (<see cref="IStreamedSound"/>), read as far as they are made. A loop
+/// wraps around sample by sample, with no gap; volume changes glide instead of stepping; a
+/// track that is stopped or replaced fades out while the next fades in, rather than being
+/// cut off with a click; a stream is let go once its voice is silent.
 /// The game's thread calls the voice methods and the audio thread <see cref="Mix"/>, each
 /// under one lock, so the audio thread never sees a voice half set up.
 /// </summary>
@@ -40,13 +42,15 @@ public sealed class StreamMixer
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
+        // Opened before the lock: setting a stream up is no business of the audio thread's.
+        var stream = clip.streamed?.Open();
         lock (gate)
         {
             FadeOutLocked(source);
             var voice = FreeVoiceLocked();
-            if (clip.streamed != null)
+            if (stream != null)
             {
-                voice.StartStream(source, clip.streamed.Open(), Math.Clamp(volume, 0f, 1f), fadeStep);
+                voice.StartStream(source, stream, Math.Clamp(volume, 0f, 1f), fadeStep);
                 return;
             }
             long step = clip.sampleRate == sampleRate || clip.sampleRate <= 0 ? Whole : Whole * clip.sampleRate / sampleRate;
