@@ -16,7 +16,8 @@ internal sealed class MusicStream : ISoundStream
     public const int Ahead = 1 << 17;
     private const int Mask = Ahead - 1;
 
-    private readonly float[] ring = new float[Ahead];
+    // Made with the first piece, on the maker's thread; the reader only looks once a piece is there.
+    private float[]? ring;
     private readonly Func<Theme> compose;
     private Theme? composed;
     private ThemeRenderer? renderer;
@@ -44,11 +45,15 @@ internal sealed class MusicStream : ISoundStream
     {
         long r = read;
         int n = (int)Math.Min(Volatile.Read(ref written) - r, into.Length);
-        int at = (int)(r & Mask);
-        int first = Math.Min(n, Ahead - at);
-        ring.AsSpan(at, first).CopyTo(into);
-        ring.AsSpan(0, n - first).CopyTo(into[first..]);
-        Volatile.Write(ref read, r + n);
+        if (n > 0)
+        {
+            var made = ring!;
+            int at = (int)(r & Mask);
+            int first = Math.Min(n, Ahead - at);
+            made.AsSpan(at, first).CopyTo(into);
+            made.AsSpan(0, n - first).CopyTo(into[first..]);
+            Volatile.Write(ref read, r + n);
+        }
         // Only once it has started: before its first piece is made a stream is simply not there yet.
         if (n < into.Length && reading) fellBehind = true;
         if (n > 0) reading = true;
@@ -64,6 +69,7 @@ internal sealed class MusicStream : ISoundStream
         if (closed) return false;
         composed ??= compose();
         renderer ??= new ThemeRenderer(composed);
+        ring ??= new float[Ahead];
         if (fellBehind && !told)
         {
             told = true;
