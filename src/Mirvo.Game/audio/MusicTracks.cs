@@ -13,7 +13,7 @@ public static class MusicTracks
     public const string MenuName = "Menu theme";
     public const ulong MenuSeed = 0x4D454E55;
 
-    // Each gain brings its theme to about −20 LUFS over its whole form (measured offline).
+    // Each gain brings its theme to about −20 LUFS integrated over its first two minutes (measured offline, checked by a test).
     private static readonly ThemeStyle menu =
         new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 0.28f);
 

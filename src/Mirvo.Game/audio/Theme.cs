@@ -18,7 +18,7 @@ internal enum Accompaniment
 /// <summary>
 /// What makes one theme sound like itself: key, pace, the two leads it swaps between
 /// sections, its accompaniment and beat, its room, and the fixed gain that brings it to
-/// the music's level (measured on the whole theme, so it is the same wherever it plays).
+/// the music's level (measured offline, so it is the same wherever the theme plays).
 /// </summary>
 internal sealed record ThemeStyle(
     string name, ulong seed, int tonic, double tempo, Lead first, Lead second, Accompaniment accompaniment, bool snare,
@@ -112,6 +112,7 @@ internal sealed class Theme
         int shift = shifts[random.Next(shifts.Length)];
         if (style.tonic + shift > 69) shift -= 12;
         var sections = new Section[form.Length];
+        List<MelodyNote>? tuneOfA = null;
         for (int i = 0; i < form.Length; i++)
         {
             ulong seed = style.seed * 0x9E37_79B9_7F4A_7C15UL + (ulong)i * 0x2545_F491UL + 1;
@@ -122,9 +123,21 @@ internal sealed class Theme
                 "B" => (new Harmony(style.tonic + shift, progressions[away]), style.first, false),
                 _ => (new Harmony(style.tonic, progressions[rest]), style.second, true),
             };
-            sections[i] = new Section(form[i], harmony, MelodyWriter.Write(harmony, seed, style.low, style.high), lead, isBreak);
+            var tune = MelodyWriter.Write(harmony, seed, style.low, style.high);
+            if (form[i] == "A") tuneOfA = tune;
+            // A′ opens its first and third phrases with A's tune, so the theme is heard again, and answers them anew.
+            else if (form[i] == "A'" && tuneOfA != null) tune = Answered(tuneOfA, tune);
+            sections[i] = new Section(form[i], harmony, tune, lead, isBreak);
         }
         return new Theme(style, sections);
+    }
+
+    private static List<MelodyNote> Answered(List<MelodyNote> statement, List<MelodyNote> answer)
+    {
+        static bool Stated(MelodyNote n) => n.start / MelodyWriter.EighthsPerBar % 8 < 4;
+        var tune = statement.Where(Stated).Concat(answer.Where(n => !Stated(n))).ToList();
+        tune.Sort((x, y) => x.start.CompareTo(y.start));
+        return tune;
     }
 
     public long BarStart(long bar) => bar * barSamples;
