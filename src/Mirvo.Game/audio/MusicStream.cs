@@ -38,6 +38,9 @@ internal sealed class MusicStream : ISoundStream
 
     public bool isClosed => closed;
 
+    /// <summary>Samples made and not yet read.</summary>
+    public int buffered => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
+
     /// <summary>Whether the audio thread has taken anything yet.</summary>
     public bool started => Volatile.Read(ref read) > 0;
 

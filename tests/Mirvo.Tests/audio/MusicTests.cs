@@ -60,6 +60,40 @@ public class MusicTests(ITestOutputHelper output)
         Assert.True(SoundBankTests.Rms(whole, wrap, wrap + tenth) > 0.01f, "the form starts again from silence");
     }
 
+    /// <summary>A theme opened on a maker of the test's own, its stream kept to watch.</summary>
+    private sealed class Watched(MusicMaker maker, Theme theme) : IStreamedSound
+    {
+        public MusicStream? stream;
+
+        public long length => theme.length;
+
+        public ISoundStream Open() => stream = maker.Start(theme, () => theme);
+
+        public void Render(Span<float> into) => new ThemeRenderer(theme).Render(into);
+    }
+
+    [Fact]
+    public void Through_the_mixer_a_theme_made_on_the_music_thread_is_heard_as_it_was_written()
+    {
+        var theme = Tiny();
+        var watched = new Watched(new MusicMaker(), theme);
+        var mixer = new StreamMixer(Synth.SampleRate);
+        mixer.Play(new AudioSource(), new AudioClip("tiny", watched, Synth.SampleRate), loop: true, volume: 1f);
+        var heard = new float[Synth.SampleAt(3)];
+        for (int at = 0; at < heard.Length; at += 512)
+        {
+            // The audio thread asks only for what is made, as a device does in time.
+            Assert.True(SpinWait.SpinUntil(() => watched.stream!.buffered >= 512, TimeSpan.FromSeconds(30)), "the music was never made");
+            mixer.Mix(heard.AsSpan(at, Math.Min(512, heard.Length - at)));
+        }
+        var whole = new float[heard.Length];
+        new ThemeRenderer(theme).Render(whole);
+        // Past the fade-in, sample for sample.
+        int faded = Synth.SampleAt(StreamMixer.FadeSeconds) + 1;
+        Assert.Equal(whole[faded..], heard[faded..]);
+        watched.stream!.Dispose();
+    }
+
     [Fact]
     public void A_stream_whose_maker_falls_behind_gives_what_there_is_says_so_once_and_goes_on_where_it_was()
     {
