@@ -18,7 +18,7 @@ public sealed class GameAudio : Component
     private string? sceneOfWanted;
     private AudioClip? wanted;
 
-    /// <summary>The track the music channel was last given, null until the first is ready.</summary>
+    /// <summary>The theme the music channel was last given, null before the first frame.</summary>
     public AudioClip? track => started;
 
     protected override void Awake()
