@@ -38,7 +38,7 @@ internal sealed unsafe class AudioStreamMixer : IDisposable
 
     /// <summary>Whether a clip is played here rather than as a raylib sound.</summary>
     public static bool Streams(AudioClip clip, bool loop) =>
-        StreamMixer.Plays(clip, SampleRate) && clip.sampleCount > 0 && (loop || clip.length >= 5f);
+        StreamMixer.Plays(clip, SampleRate) && (clip.streamed != null || (clip.sampleCount > 0 && (loop || clip.length >= 5f)));
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume) => mixer.Play(source, clip, loop, volume);
 

@@ -16,6 +16,8 @@ public sealed class AudioClip
     public readonly string name;
     public readonly short[] pcm;
     public readonly int sampleRate;
+    /// <summary>Set for a sound made as it plays; it then keeps no samples of its own.</summary>
+    public readonly IStreamedSound? streamed;
 
     /// <summary>Rounds <paramref name="samples"/> to 16 bits; the array is not kept.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
@@ -31,15 +33,32 @@ public sealed class AudioClip
         this.sampleRate = sampleRate;
     }
 
+    /// <summary>A sound made as it plays at <paramref name="sampleRate"/>, never kept whole.</summary>
+    public AudioClip(string name, IStreamedSound streamed, int sampleRate)
+        : this(name, Array.Empty<short>(), sampleRate)
+    {
+        this.streamed = streamed;
+    }
+
     public int sampleCount => pcm.Length;
 
-    public float length => pcm.Length / (float)sampleRate;
+    /// <summary>Seconds; for a streamed sound, until it repeats.</summary>
+    public float length => (streamed?.length ?? pcm.Length) / (float)sampleRate;
 
     public float SampleAt(int index) => pcm[index] / PcmScale;
 
-    /// <summary>The samples as floats, a fresh array each call: for tools and tests, never a frame.</summary>
+    /// <summary>
+    /// The samples as floats, a fresh array each call: for tools and tests, never a frame.
+    /// A streamed sound is made whole for it, up to where it repeats.
+    /// </summary>
     public float[] ReadSamples()
     {
+        if (streamed != null)
+        {
+            var made = new float[streamed.length];
+            streamed.Render(made);
+            return made;
+        }
         var samples = new float[pcm.Length];
         for (int i = 0; i < samples.Length; i++) samples[i] = SampleAt(i);
         return samples;

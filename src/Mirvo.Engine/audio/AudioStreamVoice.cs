@@ -7,6 +7,12 @@ namespace Mirvo.Engine;
 internal sealed class AudioStreamVoice
 {
     public short[]? samples;
+    /// <summary>Set instead of <see cref="samples"/> for a sound made as it plays.</summary>
+    public ISoundStream? stream;
+    /// <summary>A stream's last sample, held while the voice dips to silence when the stream falls behind.</summary>
+    public float held;
+    /// <summary>0 … 1: how much of a stream is let through; it dips when the stream has nothing and rises again.</summary>
+    public float flow;
     public int position;
     /// <summary>Clip samples a mixed sample, as a fraction of <see cref="StreamMixer.Whole"/>: a whole one for a clip at the mixer's rate, half for one at half of it.</summary>
     public long step;
@@ -24,6 +30,7 @@ internal sealed class AudioStreamVoice
     public void Start(AudioSource source, short[] clipSamples, long clipStep, bool looping, float startVolume, float fadeInStep)
     {
         samples = clipSamples;
+        stream = null;
         position = 0;
         step = clipStep;
         between = 0;
@@ -33,6 +40,14 @@ internal sealed class AudioStreamVoice
         fade = 0f;
         fadeStep = fadeInStep;
         active = true;
+    }
+
+    public void StartStream(AudioSource source, ISoundStream opened, float startVolume, float fadeInStep)
+    {
+        Start(source, Array.Empty<short>(), StreamMixer.Whole, looping: true, startVolume, fadeInStep);
+        stream = opened;
+        held = 0f;
+        flow = 0f;
     }
 
     public void FadeOut(float step)
@@ -45,6 +60,8 @@ internal sealed class AudioStreamVoice
     {
         active = false;
         samples = null;
+        stream?.Dispose();
+        stream = null;
         owner = null;
     }
 }

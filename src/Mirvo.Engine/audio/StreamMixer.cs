@@ -1,9 +1,11 @@
 namespace Mirvo.Engine;
 
 /// <summary>
-/// Mixes long clips (the music) into one stream of samples. A loop wraps around sample by
-/// sample, with no gap; volume changes glide instead of stepping; a track that is stopped
-/// or replaced fades out while the next fades in, rather than being cut off with a click.
+/// Mixes long clips (the music) into one stream of samples: clips kept whole, and sounds
+/// made as they play (<see cref="IStreamedSound"/>), read as far as they are made. A loop
+/// wraps around sample by sample, with no gap; volume changes glide instead of stepping; a
+/// track that is stopped or replaced fades out while the next fades in, rather than being
+/// cut off with a click; a stream is let go once its voice is silent.
 /// The game's thread calls the voice methods and the audio thread <see cref="Mix"/>, each
 /// under one lock, so the audio thread never sees a voice half set up.
 /// </summary>
@@ -17,28 +19,40 @@ public sealed class StreamMixer
     private readonly int sampleRate;
 
     /// <summary>Whether a clip can be played here: at the mixer's rate, or at half of it (put back between samples as it plays).</summary>
-    public static bool Plays(AudioClip clip, int mixerRate) => clip.sampleRate == mixerRate || 2 * clip.sampleRate == mixerRate;
+    public static bool Plays(AudioClip clip, int mixerRate) =>
+        clip.sampleRate == mixerRate || (clip.streamed == null && 2 * clip.sampleRate == mixerRate);
 
     private readonly object gate = new();
     private readonly AudioStreamVoice[] voices = new AudioStreamVoice[MaxVoices];
     private readonly float fadeStep;
     // About 10 ms for a volume change to settle.
     private readonly float gainSmoothing;
+    // About 5 ms for a stream that fell behind to dip to silence, and to come back.
+    private readonly float flowStep;
+    private readonly float[] streamed = new float[1024];
 
     public StreamMixer(int sampleRate)
     {
         this.sampleRate = sampleRate;
         fadeStep = 1f / (FadeSeconds * sampleRate);
         gainSmoothing = 1f / (0.01f * sampleRate);
+        flowStep = 1f / (0.005f * sampleRate);
         for (int i = 0; i < voices.Length; i++) voices[i] = new AudioStreamVoice();
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
+        // Opened before the lock: setting a stream up is no business of the audio thread's.
+        var stream = clip.streamed?.Open();
         lock (gate)
         {
             FadeOutLocked(source);
             var voice = FreeVoiceLocked();
+            if (stream != null)
+            {
+                voice.StartStream(source, stream, Math.Clamp(volume, 0f, 1f), fadeStep);
+                return;
+            }
             long step = clip.sampleRate == sampleRate || clip.sampleRate <= 0 ? Whole : Whole * clip.sampleRate / sampleRate;
             voice.Start(source, clip.pcm, step, loop, Math.Clamp(volume, 0f, 1f), fadeStep);
         }
@@ -88,7 +102,9 @@ public sealed class StreamMixer
         {
             foreach (var v in voices)
             {
-                if (v.active) MixVoice(v, output);
+                if (!v.active) continue;
+                if (v.stream != null) MixStream(v, output);
+                else MixVoice(v, output);
             }
         }
     }
@@ -114,6 +130,53 @@ public sealed class StreamMixer
         var taken = quietest ?? voices[0];
         taken.Clear();
         return taken;
+    }
+
+    /// <summary>
+    /// A stream is read as far as it is made. Where it has nothing yet (at its start, or its
+    /// maker fell behind) the voice holds its last sample and dips to silence over a few
+    /// milliseconds, and rises again when samples come: late music is a short hush, never a
+    /// click, and the audio thread never waits.
+    /// </summary>
+    private void MixStream(AudioStreamVoice v, Span<float> output)
+    {
+        var stream = v.stream!;
+        float gain = v.gain, fade = v.fade, flow = v.flow, held = v.held;
+        for (int from = 0; from < output.Length; from += streamed.Length)
+        {
+            var part = output.Slice(from, Math.Min(streamed.Length, output.Length - from));
+            int got = stream.Read(streamed.AsSpan(0, part.Length));
+            for (int i = 0; i < part.Length; i++)
+            {
+                fade += v.fadeStep;
+                if (fade >= 1f)
+                {
+                    fade = 1f;
+                    v.fadeStep = 0f;
+                }
+                else if (fade <= 0f && v.fadeStep < 0f)
+                {
+                    v.Clear();
+                    return;
+                }
+                gain += (v.volume - gain) * gainSmoothing;
+                if (i < got)
+                {
+                    held = streamed[i];
+                    flow = MathF.Min(1f, flow + flowStep);
+                }
+                else
+                {
+                    flow = MathF.Max(0f, flow - flowStep);
+                }
+                float shaped = fade * fade * (3f - 2f * fade);
+                part[i] += held * flow * gain * shaped;
+            }
+        }
+        v.gain = gain;
+        v.fade = fade;
+        v.flow = flow;
+        v.held = held;
     }
 
     /// <summary>

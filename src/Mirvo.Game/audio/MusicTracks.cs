@@ -1,99 +1,77 @@
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
 
 namespace Mirvo.Game.Audio;
 
 /// <summary>
-/// The game's two looping tracks, each written and played by code from a seed: a
-/// bright theme for the menu and a calm one for the levels. A track is exactly its
-/// bars long; notes, echoes and the room's tail that run past the end are folded back
-/// into the start, so the loop has no seam to hear.
+/// The game's themes, each written and played by code from a seed: one for the menus and
+/// one for each branch of levels. A theme is a form of four sections lasting over two
+/// minutes, made as it plays (<see cref="MusicStream"/>), so none of it is kept whole.
 /// </summary>
-public static partial class MusicTracks
+public static class MusicTracks
 {
     public const string MenuName = "Menu theme";
-    public const string LevelName = "Level theme";
     public const ulong MenuSeed = 0x4D454E55;
-    public const ulong LevelSeed = 0x4C45564C;
 
-    public static AudioClip Menu(ulong seed = MenuSeed) => Kept(MenuName, BuildMenu(seed));
+    // Each gain brings its theme to about −20 LUFS integrated over its first two minutes (measured offline, checked by a test).
+    private static readonly ThemeStyle menu =
+        new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 0.28f);
 
-    public static AudioClip Level(ulong seed = LevelSeed) => Kept(LevelName, BuildLevel(seed));
+    private static readonly ThemeStyle[] branches =
+    {
+        new("Meadow theme", 0x4C45564C, 65, 90, Lead.Marimba, Lead.Bell, Accompaniment.Picked, false, -3, 7, 0.78f, 0.55f, 0.45f, 0.296f),
+        new("Ridge theme", 0x48415244, 62, 96, Lead.Marimba, Lead.Kalimba, Accompaniment.Ripple, true, -1, 9, 0.74f, 0.5f, 0.4f, 0.29f),
+        new("Burrow theme", 0x454E454D, 64, 100, Lead.Kalimba, Lead.Marimba, Accompaniment.Picked, true, -2, 8, 0.7f, 0.6f, 0.38f, 0.274f),
+        new("Mirror theme", 0x504F5254, 66, 84, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, false, -2, 8, 0.86f, 0.45f, 0.55f, 0.314f),
+        new("Spring theme", 0x53505753, 63, 94, Lead.Marimba, Lead.Kalimba, Accompaniment.Picked, false, -2, 8, 0.76f, 0.55f, 0.45f, 0.286f),
+        new("Summit theme", 0x46494E4C, 60, 92, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, true, 0, 10, 0.8f, 0.5f, 0.45f, 0.3f),
+    };
+
+    private static readonly Lazy<Theme>[] themes = Enumerable.Range(0, branches.Length + 1)
+        .Select(i => new Lazy<Theme>(() => Theme.Compose(i == 0 ? menu : branches[i - 1]), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
+
+    private static int IndexOf(ProgressionBranch? branch) => branch is { } b && (int)b >= 0 && (int)b < branches.Length ? (int)b + 1 : 0;
+
+    /// <summary>The theme of a branch of levels, or of the menus for null.</summary>
+    internal static Theme ThemeOf(ProgressionBranch? branch) => themes[IndexOf(branch)].Value;
+
+    /// <summary>The name of a branch's theme, or of the menus' for null.</summary>
+    public static string NameOf(ProgressionBranch? branch) => IndexOf(branch) == 0 ? menu.name : branches[IndexOf(branch) - 1].name;
 
     /// <summary>
-    /// A track is played at the device's rate but kept at half of it: the music holds nothing
-    /// near a quarter of the rate (its pads and plucks are low-passed far below), so half the
-    /// samples lose nothing heard and keep ~3.5 MB out of memory; the stream mixer puts the
-    /// samples between back as it plays. Filtered round the loop (1-2-1), so the seam stays
-    /// closed; a loop of an odd length is kept whole.
+    /// A clip that plays the theme from its start each time it is played, made as it plays.
+    /// The theme is written when it is first played, on the music's own thread.
     /// </summary>
-    public static AudioClip Kept(string name, float[] samples)
+    public static AudioClip Clip(ProgressionBranch? branch) => new(NameOf(branch), new StreamedTheme(themes[IndexOf(branch)]), Synth.SampleRate);
+
+    /// <summary>Starts making the menus' theme now, so the title screen has it as soon as it asks.</summary>
+    public static void PrimeMenu() => _ = MusicMaker.shared.Prime(themes[0], () => themes[0].Value);
+
+    /// <summary>Lets the menus' theme started early go: the game has no sound device to play it on.</summary>
+    public static void ForgetPrimed() => MusicMaker.shared.Unprime();
+
+    /// <summary>Seconds before a theme starts over.</summary>
+    public static double LengthOf(ProgressionBranch? branch)
     {
-        int n = samples.Length;
-        if (n < 4 || n % 2 != 0) return new AudioClip(name, samples, Synth.SampleRate);
-        var half = new float[n / 2];
-        for (int i = 0; i < half.Length; i++)
-        {
-            int at = 2 * i;
-            float before = samples[at == 0 ? n - 1 : at - 1], after = samples[at + 1];
-            half[i] = 0.25f * before + 0.5f * samples[at] + 0.25f * after;
-        }
-        return new AudioClip(name, half, Synth.SampleRate / 2);
+        var theme = ThemeOf(branch);
+        return theme.length / (double)Synth.SampleRate;
     }
 
-    /// <summary>Seconds of one beat at a tempo.</summary>
-    private static double Beat(double bpm) => 60.0 / bpm;
-
-    private static float[] Loop(int bars, double bpm) => new float[(int)Math.Round(bars * 4 * Beat(bpm) * Synth.SampleRate)];
-
-    /// <summary>The bar's chord tones from the octave below the tonic: a close, soft voicing that moves little from bar to bar.</summary>
-    private static IEnumerable<int> Voicing(Harmony h, int bar)
+    /// <summary>The first <paramref name="seconds"/> of a theme made in one go, as a tool or a test hears it.</summary>
+    public static float[] Render(ProgressionBranch? branch, double seconds)
     {
-        for (int k = 0; k < 3; k++)
-        {
-            int d = h.ChordDegree(bar, k);
-            yield return Harmony.Mod(d, 7) - 7;
-        }
+        var samples = new float[(int)Math.Round(seconds * Synth.SampleRate)];
+        new ThemeRenderer(ThemeOf(branch)).Render(samples);
+        return samples;
     }
 
-    private static void PadChords(float[] bus, Harmony h, double barSeconds, float level)
+    private sealed class StreamedTheme(Lazy<Theme> theme) : IStreamedSound
     {
-        for (int bar = 0; bar < h.bars; bar++)
-        {
-            foreach (int d in Voicing(h, bar)) Instruments.Pad(bus, bar * barSeconds, h.Frequency(d), (float)barSeconds, level);
-        }
-        // Two gentle poles: saws turned into a warm bed with no edge.
-        Synth.ProcessLooped(bus, 0.1f, b =>
-        {
-            Synth.LowPass(b, 1100f);
-            Synth.LowPass(b, 1600f);
-        });
-    }
+        public long length => theme.Value.length;
 
-    private static float[] Room(float[] send, float roomSize, float damping)
-    {
-        var wet = (float[])send.Clone();
-        // Long enough for the room's tail to fall below −90 dB.
-        Synth.ProcessLooped(wet, 6f, b =>
-        {
-            new Reverb(roomSize, damping).Process(b);
-        });
-        return wet;
-    }
+        public ISoundStream Open() => MusicMaker.shared.Start(theme, () => theme.Value);
 
-    private static void EchoLooped(float[] bus, float seconds, float feedback, float mix) =>
-        Synth.ProcessLooped(bus, seconds * MathF.Ceiling(MathF.Log(0.00003f) / MathF.Log(feedback)), b => Synth.Echo(b, seconds, feedback, mix));
-
-    /// <summary>Sums the buses into the track: no offset, the peaks rounded a little, the common music level.</summary>
-    private static float[] Master(float[] into, params (float[] bus, float gain)[] buses)
-    {
-        foreach (var (bus, gain) in buses)
-        {
-            for (int i = 0; i < into.Length; i++) into[i] += bus[i] * gain;
-        }
-        Synth.Normalize(into, 1f);
-        Synth.SoftClip(into, 1.3f);
-        Synth.RemoveDcLooped(into);
-        Synth.Normalize(into, Synth.MusicPeak);
-        return into;
+        public void Render(Span<float> into) => new ThemeRenderer(theme.Value).Render(into);
     }
 }

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Mirvo.Engine;
+using Mirvo.Game.Flow;
 
 namespace Mirvo.Game.Audio;
 
 /// <summary>
 /// Every sound of the game, each made once on first use and then shared. <see cref="Prepare"/>
-/// makes them all on a worker thread at start-up, the effects first, so the first level
-/// never waits for one and the music never holds up a frame: the music starts when it is ready.
+/// makes the effects on a worker thread at start-up, so the first level never waits for
+/// one; the music is made as it plays, on a thread of its own.
 /// </summary>
 public static partial class SoundBank
 {
@@ -27,8 +28,9 @@ public static partial class SoundBank
     private static readonly Lazy<AudioClip> _buttonClick = Make(ButtonClick);
     private static readonly Lazy<AudioClip> _livesShoot = Make(LivesShoot);
     private static readonly Lazy<AudioClip> _unblockDissolve = Make(UnblockDissolve);
-    private static readonly Lazy<AudioClip> _menuMusic = Make(() => MusicTracks.Menu());
-    private static readonly Lazy<AudioClip> _levelMusic = Make(() => MusicTracks.Level());
+    private static readonly Lazy<AudioClip> _menuMusic = Make(() => MusicTracks.Clip(null));
+    private static readonly Lazy<AudioClip>[] _branchMusic = Enum.GetValues<ProgressionBranch>()
+        .Select(b => Make(() => MusicTracks.Clip(b))).ToArray();
 
     private static readonly object gate = new();
     private static Task? preparing;
@@ -51,7 +53,12 @@ public static partial class SoundBank
     public static AudioClip livesShoot => _livesShoot.Value;
     public static AudioClip unblockDissolve => _unblockDissolve.Value;
     public static AudioClip menuMusic => _menuMusic.Value;
-    public static AudioClip levelMusic => _levelMusic.Value;
+    /// <summary>The first branch's theme.</summary>
+    public static AudioClip levelMusic => LevelMusic(ProgressionBranch.Default);
+
+    /// <summary>The theme of a branch of levels (the first branch's for one the game does not know).</summary>
+    public static AudioClip LevelMusic(ProgressionBranch branch) =>
+        _branchMusic[(int)branch >= 0 && (int)branch < _branchMusic.Length ? (int)branch : 0].Value;
 
     /// <summary>The effects by name, for tools and tests; each call makes nothing new.</summary>
     public static IReadOnlyList<(string name, Func<AudioClip> clip)> effects { get; } = new (string, Func<AudioClip>)[]
@@ -75,31 +82,26 @@ public static partial class SoundBank
         (nameof(unblockDissolve), () => unblockDissolve),
     };
 
-    /// <summary>The music track when it has been made, else null; never waits.</summary>
-    public static AudioClip? ReadyMusic(bool menu)
-    {
-        var lazy = menu ? _menuMusic : _levelMusic;
-        return lazy.IsValueCreated ? lazy.Value : null;
-    }
-
-    /// <summary>Starts making every sound on a worker thread, once; later calls return the same work.</summary>
+    /// <summary>
+    /// Starts making every effect on a worker thread, once, and the menus' theme on the
+    /// music's own; later calls return the same work.
+    /// </summary>
     public static Task Prepare()
     {
         lock (gate)
         {
+            if (preparing == null) MusicTracks.PrimeMenu();
             return preparing ??= Task.Run(MakeAll);
         }
     }
 
-    /// <summary>How long the worker took to make every sound, once it is done.</summary>
+    /// <summary>How long the worker took to make every effect, once it is done.</summary>
     public static TimeSpan? preparedIn { get; private set; }
 
     private static void MakeAll()
     {
         var watch = Stopwatch.StartNew();
         foreach (var (_, clip) in effects) clip();
-        _ = menuMusic;
-        _ = levelMusic;
         preparedIn = watch.Elapsed;
     }
 

@@ -22,7 +22,7 @@ public class GameAudioTests : IDisposable
             TestGame.BuildMenu(w);
             MirvoGame.AddCamera(w);
         });
-        foreach (var level in new[] { "L1", "L2" })
+        foreach (var level in new[] { "L1", "L2", "L3" })
         {
             game.catalog.Add(level, (w, s) =>
             {
@@ -44,25 +44,34 @@ public class GameAudioTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_has_the_menu_theme_and_the_levels_the_level_theme_which_plays_on_from_level_to_level()
+    public void The_menu_has_the_menu_theme_and_a_level_its_branch_theme_which_plays_on_from_level_to_level_of_the_branch()
     {
-        // Made before the game looks for them, as the worker would have by then.
         var menuTheme = SoundBank.menuMusic;
-        var levelTheme = SoundBank.levelMusic;
         game.Start(GameManager.MenuSceneName);
         game.world.audio = heard;
+        gm.levelProgression = new Dictionary<ProgressionBranch, List<LevelData>>
+        {
+            [ProgressionBranch.Default] = new() { new LevelData("L1", LevelUnlockState.Unlocked), new LevelData("L2", LevelUnlockState.Unlocked) },
+            [ProgressionBranch.Enemies] = new() { new LevelData("L3", LevelUnlockState.Unlocked) },
+        };
         game.host.Frames(1);
         var music = gm.musicSource!;
         Assert.Same(menuTheme, heard.ClipOf(music));
         Assert.True(heard.Loops(music));
 
         Enter("L1");
-        Assert.Same(levelTheme, heard.ClipOf(music));
+        var first = SoundBank.LevelMusic(ProgressionBranch.Default);
+        Assert.Same(first, heard.ClipOf(music));
         int plays = heard.plays;
         Enter("L2");
         game.host.Frames(10);
-        Assert.Same(levelTheme, heard.ClipOf(music));
+        Assert.Same(first, heard.ClipOf(music));
         Assert.Equal(plays, heard.plays);
+
+        Enter("L3");
+        Assert.Same(SoundBank.LevelMusic(ProgressionBranch.Enemies), heard.ClipOf(music));
+        Assert.NotSame(first, heard.ClipOf(music));
+        Assert.Equal(plays + 1, heard.plays);
 
         Enter(GameManager.MenuSceneName);
         Assert.Same(menuTheme, heard.ClipOf(music));

@@ -135,13 +135,13 @@ public class StreamMixerTests
     }
 
     [Fact]
-    public void A_track_kept_at_half_the_rate_plays_back_as_it_was_made_and_loops_without_a_seam()
+    public void A_clip_kept_at_half_the_rate_plays_back_as_it_was_made_and_loops_without_a_seam()
     {
-        // A loop of exactly 40 periods of a tone far below a quarter of the rate, as the music is.
+        // A loop of exactly 40 periods of a tone far below a quarter of the rate, kept as every other sample.
         const int rate = 44100, length = 44100;
         var made = new float[length];
         for (int i = 0; i < length; i++) made[i] = 0.5f * MathF.Sin(2f * MathF.PI * 40 * i / length);
-        var kept = Mirvo.Game.Audio.MusicTracks.Kept("tone", made);
+        var kept = new AudioClip("tone", made.Where((_, i) => i % 2 == 0).ToArray(), rate / 2);
         Assert.Equal(rate / 2, kept.sampleRate);
         Assert.Equal(length / 2, kept.sampleCount);
 
@@ -161,5 +161,59 @@ public class StreamMixerTests
         float toneStep = 0.5f * 2f * MathF.PI * 40 / length;
         Assert.True(worstStep < 1.1f * toneStep, $"a step of {worstStep} against the tone's {toneStep}");
     }
-}
 
+    /// <summary>A stream that has <see cref="ready"/> samples of a steady level made; each read takes from them.</summary>
+    private sealed class Made(float level) : IStreamedSound, ISoundStream
+    {
+        public int ready;
+        public int opened, disposed;
+
+        public long length => 0;
+
+        public void Render(Span<float> into) => into.Fill(level);
+
+        public ISoundStream Open()
+        {
+            opened++;
+            return this;
+        }
+
+        public int Read(Span<float> into)
+        {
+            int n = Math.Min(ready, into.Length);
+            into[..n].Fill(level);
+            ready -= n;
+            return n;
+        }
+
+        public void Dispose() => disposed++;
+    }
+
+    [Fact]
+    public void A_stream_that_falls_behind_dips_to_silence_without_a_click_and_comes_back_where_it_was()
+    {
+        const int rate = 2000, fade = (int)(StreamMixer.FadeSeconds * rate), dip = rate / 200;
+        var mixer = new StreamMixer(rate);
+        var made = new Made(0.5f) { ready = fade * 2 };
+        mixer.Play(music, new AudioClip("made", made, rate), loop: false, volume: 1f);
+        var heard = new float[fade * 4];
+        for (int at = 0; at < heard.Length; at += 13) mixer.Mix(heard.AsSpan(at, Math.Min(13, heard.Length - at)));
+        Assert.Equal(0.5f, heard[fade * 2 - 1], 3);
+        // Nothing made past there: the voice holds the last sample and dips over a few ms, then is silent, still playing.
+        Assert.All(heard[(fade * 2 + dip)..], x => Assert.Equal(0f, x));
+        Assert.True(mixer.IsPlaying(music));
+
+        made.ready = fade;
+        var back = new float[fade];
+        mixer.Mix(back);
+        Assert.Equal(0.5f, back[^1], 3);
+        var all = heard.Concat(back).ToArray();
+        for (int i = 1; i < all.Length; i++) Assert.True(MathF.Abs(all[i] - all[i - 1]) <= 0.5f / dip + 0.01f, $"a step of {all[i] - all[i - 1]} at {i}");
+
+        // Replaced by another track: it fades out, and the stream is let go once it is silent.
+        mixer.Play(music, Clip(0.1f), loop: true, volume: 1f);
+        made.ready = rate * 10;
+        mixer.Mix(new float[fade + 1]);
+        Assert.Equal((1, 1), (made.opened, made.disposed));
+    }
+}
