@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Mirvo.Engine;
 using Mirvo.Game.Audio;
+using Mirvo.Game.Flow;
 using Mirvo.SoundCheck;
 
 // Renders every sound with the game's own code and measures what a player hears of it:
@@ -45,11 +46,12 @@ rows.Add(new Row($"{fanfare.name} ×{Goals.FanfareVolume.ToString(CultureInfo.In
     fanfare.samples.Select(x => x * Goals.FanfareVolume).ToArray(), fanfare.rate));
 if (!effectsOnly || write != null)
 {
-    foreach (var (name, clip) in new (string, Func<AudioClip>)[] { (nameof(SoundBank.menuMusic), () => SoundBank.menuMusic), (nameof(SoundBank.levelMusic), () => SoundBank.levelMusic) })
-    {
-        var c = clip();
-        rows.Add(new Row(name, Kind.Music, c.ReadSamples(), c.sampleRate));
-    }
+    // Every theme whole, once round its form: the menus' and each branch's.
+    var themes = new List<(string name, AudioClip clip)> { (nameof(SoundBank.menuMusic), SoundBank.menuMusic) };
+    foreach (var branch in Enum.GetValues<ProgressionBranch>()) themes.Add(($"{nameof(SoundBank.LevelMusic)}({branch})", SoundBank.LevelMusic(branch)));
+    var rendered = new float[themes.Count][];
+    Parallel.For(0, themes.Count, i => rendered[i] = themes[i].clip.ReadSamples());
+    for (int i = 0; i < themes.Count; i++) rows.Add(new Row(themes[i].name, Kind.Music, rendered[i], themes[i].clip.sampleRate));
 }
 
 var effects = rows.Where(r => r.kind is Kind.Event or Kind.Interface).ToList();
@@ -150,8 +152,8 @@ static string Document(string table, List<string> misses) => $"""
 
     Every clip rendered with the game's own code, as it plays it, by
     `dotnet run --project tools/Mirvo.SoundCheck -- --write docs/SOUND.md` (this file is its
-    output: edit the tool, not the file). CI runs `-- --effects-only`, which checks the
-    effects' goals.
+    output: edit the tool, not the file). CI runs the whole check and fails when this file
+    is not what the tool makes. A theme is measured once round its whole form.
 
     {table}
     {(misses.Count == 0 ? "Every goal is met." : "Goals missed:\n\n" + string.Join("\n", misses.Select(m => "- " + m)))}
@@ -184,7 +186,9 @@ static string Document(string table, List<string> misses) => $"""
       two cues heard as one. Two 0.1 s thuds under 120 Hz score 0.97; a bell arpeggio and a
       sweep over the same octaves 0.58 though their envelopes alone score 0.95 and their
       spectra 0.91, which is why neither alone decides. `--pairs` prints all three for the
-      nearest pairs. For music the cosine of the long-term spectra.
+      nearest pairs. For music the cosine of the long-term spectra: their tonal balance,
+      which themes played on the same instruments share; that the themes' tunes differ is
+      checked by the tests (their first 30 s correlate below 0.2).
 
     Loudness counts a mono clip on both channels of a stereo device, as it is played: a
     sine at −18 dBFS reads −18 LUFS. A meter that counts the clip as one channel reads

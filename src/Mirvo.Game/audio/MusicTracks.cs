@@ -13,18 +13,18 @@ public static class MusicTracks
     public const string MenuName = "Menu theme";
     public const ulong MenuSeed = 0x4D454E55;
 
-    // Each gain brings its theme to about −20 LUFS integrated over its first two minutes (measured offline, checked by a test).
+    // Each gain brings its theme to about −20.7 LUFS integrated over its first two minutes (measured offline, checked by a test).
     private static readonly ThemeStyle menu =
-        new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 0.28f);
+        new(MenuName, MenuSeed, 67, 108, Lead.Bell, Lead.Kalimba, Accompaniment.Ripple, true, -2, 9, 0.72f, 0.5f, 0.4f, 0.258f);
 
     private static readonly ThemeStyle[] branches =
     {
-        new("Meadow theme", 0x4C45564C, 65, 90, Lead.Marimba, Lead.Bell, Accompaniment.Picked, false, -3, 7, 0.78f, 0.55f, 0.45f, 0.296f),
-        new("Ridge theme", 0x48415244, 62, 96, Lead.Marimba, Lead.Kalimba, Accompaniment.Ripple, true, -1, 9, 0.74f, 0.5f, 0.4f, 0.29f),
-        new("Burrow theme", 0x454E454D, 64, 100, Lead.Kalimba, Lead.Marimba, Accompaniment.Picked, true, -2, 8, 0.7f, 0.6f, 0.38f, 0.274f),
-        new("Mirror theme", 0x504F5254, 66, 84, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, false, -2, 8, 0.86f, 0.45f, 0.55f, 0.314f),
-        new("Spring theme", 0x53505753, 63, 94, Lead.Marimba, Lead.Kalimba, Accompaniment.Picked, false, -2, 8, 0.76f, 0.55f, 0.45f, 0.286f),
-        new("Summit theme", 0x46494E4C, 60, 92, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, true, 0, 10, 0.8f, 0.5f, 0.45f, 0.3f),
+        new("Meadow theme", 0x4C45564C, 65, 90, Lead.Marimba, Lead.Bell, Accompaniment.Picked, false, -3, 7, 0.78f, 0.55f, 0.45f, 0.272f),
+        new("Ridge theme", 0x48415244, 62, 96, Lead.Marimba, Lead.Kalimba, Accompaniment.Ripple, true, -1, 9, 0.74f, 0.5f, 0.4f, 0.267f),
+        new("Burrow theme", 0x454E454D, 64, 100, Lead.Kalimba, Lead.Marimba, Accompaniment.Picked, true, -2, 8, 0.7f, 0.6f, 0.38f, 0.252f),
+        new("Mirror theme", 0x504F5254, 66, 84, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, false, -2, 8, 0.86f, 0.45f, 0.55f, 0.289f),
+        new("Spring theme", 0x53505753, 63, 94, Lead.Marimba, Lead.Kalimba, Accompaniment.Picked, false, -2, 8, 0.76f, 0.55f, 0.45f, 0.263f),
+        new("Summit theme", 0x46494E4C, 60, 92, Lead.Bell, Lead.Marimba, Accompaniment.Ripple, true, 0, 10, 0.8f, 0.5f, 0.45f, 0.276f),
     };
 
     private static readonly Lazy<Theme>[] themes = Enumerable.Range(0, branches.Length + 1)

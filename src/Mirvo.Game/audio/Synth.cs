@@ -32,9 +32,6 @@ public static class Synth
     /// </summary>
     public const double CueSeconds = 0.2;
 
-    /// <summary>Peaks of the music, about −9 dBFS: under the effects.</summary>
-    public const float MusicPeak = 0.355f;
-
     [ThreadStatic]
     private static float[]? scratch;
 
@@ -329,31 +326,5 @@ public static class Synth
                 _ => svf.high,
             };
         }
-    }
-
-    /// <summary>
-    /// Runs a filter with a memory (echo, room, smoothing) over a loop as it will sound
-    /// once it repeats: the loop's last <paramref name="memorySeconds"/> go first, so the
-    /// filter enters the start already ringing with the end's tail, and the seam joins
-    /// like any other moment of the loop. The memory must outlast the filter's tail.
-    /// </summary>
-    public static void ProcessLooped(float[] loop, float memorySeconds, Action<float[]> process)
-    {
-        int n = loop.Length;
-        int lead = Math.Min(n, Math.Max(1, SampleAt(memorySeconds)));
-        var run = new float[lead + n];
-        Array.Copy(loop, n - lead, run, 0, lead);
-        loop.CopyTo(run, lead);
-        process(run);
-        Array.Copy(run, lead, loop, 0, n);
-    }
-
-    /// <summary>Takes a loop's average out: it has no ends, so a plain subtraction does.</summary>
-    public static void RemoveDcLooped(float[] loop)
-    {
-        double sum = 0;
-        for (int i = 0; i < loop.Length; i++) sum += loop[i];
-        float mean = (float)(sum / loop.Length);
-        for (int i = 0; i < loop.Length; i++) loop[i] -= mean;
     }
 }

@@ -23,17 +23,9 @@ public class PileUpTests(ITestOutputHelper output)
 {
     private const int Rate = 44100;
 
-    // The level theme as the stream plays it at full volume, once for every test here.
-    private static readonly Lazy<float[]> levelMusic = new(() =>
-    {
-        var clip = SoundBank.levelMusic;
-        var mixer = new StreamMixer(Rate);
-        mixer.Play(new AudioSource(), clip, loop: true, volume: 1f);
-        var music = new float[(int)((clip.length + 1f) * Rate)];
-        mixer.Mix(music);
-        // Past the first fade-in, which is quieter than anything the music plays later.
-        return music[(int)(StreamMixer.FadeSeconds * Rate)..];
-    });
+    // The first branch's theme once round its form at full volume, once for every test here
+    // (made in one go: a stream would outrun the music's thread and hear mostly silence).
+    private static readonly Lazy<float[]> levelMusic = new(() => SoundBank.levelMusic.ReadSamples());
 
     private static HeardSounds Listen(World world, GameManager gm)
     {
