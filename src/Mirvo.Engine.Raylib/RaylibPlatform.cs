@@ -45,6 +45,10 @@ public sealed class RaylibPlatform : IPlatform
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+        // A level's first frames build the drawing states it needs (a software renderer
+        // compiles each one), which leaves freed blocks in the C heap: trimmed again once
+        // they are drawn, off the game's thread (~1.5 MB).
+        _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(static _ => NativeHeap.Trim(), TaskScheduler.Default);
     }
 
     /// <summary>Read by the host every frame (see FrameLimiter), so a change takes effect at once.</summary>
