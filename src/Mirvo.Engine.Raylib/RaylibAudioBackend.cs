@@ -55,6 +55,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             streamed.Play(source, clip, loop, volume);
             return;
         }
+        // A sound made as it plays has no samples to hand raylib whole.
+        if (clip.streamed != null) return;
         var voice = TakeVoice(clip);
         if (voice == null) return;
         Start(voice, source, main: true, loop, volume, 1f);
@@ -82,7 +84,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (mixer == null)
         {
             mixerFailed = true;
-            Log.Warning("The sound device gave no stream for the music; it plays as an ordinary sound, with a short gap where it loops.");
+            Log.Warning("The sound device gave no stream for the music: the game plays on without it; long sounds that are kept whole play as ordinary sounds, with a short gap where they loop.");
         }
         return mixer;
     }
