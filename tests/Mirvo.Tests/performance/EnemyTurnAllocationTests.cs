@@ -65,6 +65,10 @@ public class EnemyTurnAllocationTests
     public void Four_enemies_on_the_move_cost_no_more_bytes_a_turn_than_one()
     {
         const int turns = 20;
+        // A level of four walked first: what the game makes once per process (a type's first
+        // use, a shared cache) falls there, not on whichever of the two measured walks meets it
+        // first, which depends on what the tests beside this one happened to run before.
+        WalkBytes("#v#v#v#v#", 4, out _);
         long one = WalkBytes("#v#.#.#.#", turns, out int movesOfOne);
         long four = WalkBytes("#v#v#v#v#", turns, out int movesOfFour);
         Assert.Equal(turns, movesOfOne);
