@@ -65,12 +65,17 @@ public class EnemyTurnAllocationTests
     public void Four_enemies_on_the_move_cost_no_more_bytes_a_turn_than_one()
     {
         const int turns = 20;
-        // A level of four walked first: what the game makes once per process (a type's first
-        // use, a shared cache) falls there, not on whichever of the two measured walks meets it
-        // first, which depends on what the tests beside this one happened to run before.
-        WalkBytes("#v#v#v#v#", 4, out _);
-        long one = WalkBytes("#v#.#.#.#", turns, out int movesOfOne);
-        long four = WalkBytes("#v#v#v#v#", turns, out int movesOfFour);
+        // Each walk twice, by turns, and the lesser kept: what the game makes once per process
+        // (a type's first use, a shared cache) lands on whichever walk meets it first, which
+        // depends on what the tests beside this one ran before; a cost of every enemy's every
+        // turn shows in both.
+        long one = long.MaxValue, four = long.MaxValue;
+        int movesOfOne = 0, movesOfFour = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            one = Math.Min(one, WalkBytes("#v#.#.#.#", turns, out movesOfOne));
+            four = Math.Min(four, WalkBytes("#v#v#v#v#", turns, out movesOfFour));
+        }
         Assert.Equal(turns, movesOfOne);
         Assert.Equal(4 * turns, movesOfFour);
         double perEnemyTurn = (four - one) / (3.0 * turns);
