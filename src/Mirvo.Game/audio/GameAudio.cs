@@ -15,6 +15,7 @@ public sealed class GameAudio : Component
     private GameManager? gm;
     private AudioClip? started;
     private AudioSource? startedOn;
+    private bool askedForDevice;
     private string? sceneOfWanted;
     private AudioClip? wanted;
 
@@ -31,8 +32,6 @@ public sealed class GameAudio : Component
         // that would ever collect them: they are handed back once the sounds are made.
         var platform = world.platform;
         SoundBank.Prepare().ContinueWith(_ => platform.ReclaimMemory(), TaskScheduler.Default);
-        // Without a sound device the menus' theme, started early for the title screen, is never heard.
-        if (world.audio is NullAudioBackend) MusicTracks.ForgetPrimed();
         gm.sfxSource ??= gameObject.AddComponent<AudioSource>();
         gm.musicSource ??= gameObject.AddComponent<AudioSource>();
         var data = gm._playerData;
@@ -78,6 +77,14 @@ public sealed class GameAudio : Component
     protected override void Update()
     {
         if (gm == null || gm.isDestroyed) return;
+        if (!askedForDevice)
+        {
+            // Without a sound device the menus' theme, started early for the title screen, is
+            // never heard. Asked at the first frame, not as the scene is set up: the first scene
+            // is set up beside the opening window, before the sound device is handed in.
+            askedForDevice = true;
+            if (world.audio is NullAudioBackend) MusicTracks.ForgetPrimed();
+        }
         var source = gm.musicSource;
         if (source == null || source.isDestroyed) return;
         // Looked up when the scene changes, not every frame.
