@@ -160,21 +160,17 @@ internal sealed unsafe class GlOffscreen : IDisposable
     public void Bind() => bindFramebuffer(GL_FRAMEBUFFER, framebuffer);
 
     /// <summary>Copies the whole picture to the window's buffer (resolving the samples if the window has fewer) and draws go to the window again.</summary>
-    public void CopyToWindow()
-    {
-        bindFramebuffer(GL_READ_FRAMEBUFFER, framebuffer);
-        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
-        bindFramebuffer(GL_FRAMEBUFFER, 0);
-    }
+    public void CopyToWindow() => BlitToWindow(framebuffer);
 
     /// <summary>Draws go to the averaged picture, for a shader to average the samples into.</summary>
     public void BindResolved() => bindFramebuffer(GL_FRAMEBUFFER, resolved);
 
     /// <summary>Copies the whole averaged picture to the window's buffer and draws go to the window again.</summary>
-    public void CopyResolvedToWindow()
+    public void CopyResolvedToWindow() => BlitToWindow(resolved);
+
+    private void BlitToWindow(uint from)
     {
-        bindFramebuffer(GL_READ_FRAMEBUFFER, resolved);
+        bindFramebuffer(GL_READ_FRAMEBUFFER, from);
         bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
         bindFramebuffer(GL_FRAMEBUFFER, 0);

@@ -56,8 +56,8 @@ if (!effectsOnly || write != null)
 
 var effects = rows.Where(r => r.kind is Kind.Event or Kind.Interface).ToList();
 var music = rows.Where(r => r.kind == Kind.Music).ToList();
-foreach (var r in effects) r.FindNearest(effects, Spectrum.Similarity);
-foreach (var r in music) r.FindNearest(music, Spectrum.SpectralSimilarity);
+foreach (var r in effects) r.FindNearest(effects, BandPicture.Similarity);
+foreach (var r in music) r.FindNearest(music, BandPicture.SpectralSimilarity);
 
 var misses = new List<string>();
 foreach (var r in effects)
@@ -77,7 +77,7 @@ for (int i = 0; i < effects.Count; i++)
 {
     for (int j = i + 1; j < effects.Count; j++)
     {
-        double s = Spectrum.Similarity(effects[i].spectrum, effects[j].spectrum);
+        double s = BandPicture.Similarity(effects[i].picture, effects[j].picture);
         if (s >= Goals.TwinSimilarity) misses.Add($"{effects[i].name} and {effects[j].name} are near-twins (similarity {s:0.00}, under {Goals.TwinSimilarity:0.00} wanted)");
     }
 }
@@ -101,13 +101,13 @@ if (!effectsOnly)
 if (pairs)
 {
     // The nearest pairs by each measure, for choosing the near-twin threshold.
-    var all = new List<(double s, double env, double spec, string a, string b)>();
+    var all = new List<(double s, double env, double tonal, string a, string b)>();
     for (int i = 0; i < effects.Count; i++)
         for (int j = i + 1; j < effects.Count; j++)
-            all.Add((Spectrum.Similarity(effects[i].spectrum, effects[j].spectrum), Spectrum.EnvelopeSimilarity(effects[i].spectrum, effects[j].spectrum),
-                Spectrum.SpectralSimilarity(effects[i].spectrum, effects[j].spectrum), effects[i].name, effects[j].name));
+            all.Add((BandPicture.Similarity(effects[i].picture, effects[j].picture), BandPicture.EnvelopeSimilarity(effects[i].picture, effects[j].picture),
+                BandPicture.SpectralSimilarity(effects[i].picture, effects[j].picture), effects[i].name, effects[j].name));
     foreach (var p in all.OrderByDescending(p => p.s).Take(15))
-        Console.WriteLine($"pair {p.a} {p.b}: picture {p.s:0.00} envelope {p.env:0.00} spectrum {p.spec:0.00}");
+        Console.WriteLine($"pair {p.a} {p.b}: picture {p.s:0.00} envelope {p.env:0.00} spectrum {p.tonal:0.00}");
 }
 
 string table = Table(rows, eventsLevel);
@@ -138,7 +138,7 @@ static string Table(List<Row> rows, double eventsLevel)
     t.AppendLine("|---|---|--:|--:|--:|--:|--:|--:|--:|--:|--:|--:|---|");
     foreach (var r in rows)
     {
-        string P(int b) => (r.spectrum.balance[b] * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
+        string P(int b) => (r.picture.balance[b] * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
         string nearest = r.nearest == null ? "" : $"{r.nearest} ({r.similarity.ToString("0.00", CultureInfo.InvariantCulture)})";
         t.AppendLine($"| {r.name} | {r.label} | {r.duration.ToString("0.00", CultureInfo.InvariantCulture)} | {F(r.peak)} | {F(r.cue)} | {F(r.momentary)} | {F(r.integrated)} | {P(0)} | {P(1)} | {P(2)} | {P(3)} | {F(r.loss)} | {nearest} |");
     }
@@ -245,7 +245,7 @@ internal sealed class Row
     public readonly float[] samples;
     public readonly int rate;
     public readonly double duration, peak, cue, momentary, integrated, loss;
-    public readonly Spectrum spectrum;
+    public readonly BandPicture picture;
     public string? nearest;
     public double similarity;
     public string label;
@@ -262,16 +262,16 @@ internal sealed class Row
         momentary = Loudness.MaxMomentary(samples, rate);
         integrated = Loudness.Integrated(samples, rate);
         loss = Loudness.SmallSpeakerLoss(samples, rate);
-        spectrum = new Spectrum(samples, rate);
+        picture = new BandPicture(samples, rate);
         label = Goals.KindName(kind);
     }
 
-    public void FindNearest(List<Row> others, Func<Spectrum, Spectrum, double> measure)
+    public void FindNearest(List<Row> others, Func<BandPicture, BandPicture, double> measure)
     {
         foreach (var o in others)
         {
             if (ReferenceEquals(o, this)) continue;
-            double s = measure(spectrum, o.spectrum);
+            double s = measure(picture, o.picture);
             if (nearest != null && s <= similarity) continue;
             nearest = o.name;
             similarity = s;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Mirvo.Engine;
 
 /// <summary>
@@ -133,6 +135,31 @@ public sealed class StreamMixer
     }
 
     /// <summary>
+    /// One sample's step of a voice's fade and volume glide, the same for clips and streams;
+    /// <paramref name="shaped"/> is the fade through a smoothstep (no corner where it begins or
+    /// ends). False once a fade-out has ended: the voice is cleared and mixes nothing more.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Step(AudioStreamVoice v, ref float fade, ref float gain, out float shaped)
+    {
+        fade += v.fadeStep;
+        if (fade >= 1f)
+        {
+            fade = 1f;
+            v.fadeStep = 0f;
+        }
+        else if (fade <= 0f && v.fadeStep < 0f)
+        {
+            v.Clear();
+            shaped = 0f;
+            return false;
+        }
+        gain += (v.volume - gain) * gainSmoothing;
+        shaped = fade * fade * (3f - 2f * fade);
+        return true;
+    }
+
+    /// <summary>
     /// A stream is read as far as it is made. Where it has nothing yet (at its start, or its
     /// maker fell behind) the voice holds its last sample and dips to silence over a few
     /// milliseconds, and rises again when samples come: late music is a short hush, never a
@@ -148,18 +175,7 @@ public sealed class StreamMixer
             int got = stream.Read(streamed.AsSpan(0, part.Length));
             for (int i = 0; i < part.Length; i++)
             {
-                fade += v.fadeStep;
-                if (fade >= 1f)
-                {
-                    fade = 1f;
-                    v.fadeStep = 0f;
-                }
-                else if (fade <= 0f && v.fadeStep < 0f)
-                {
-                    v.Clear();
-                    return;
-                }
-                gain += (v.volume - gain) * gainSmoothing;
+                if (!Step(v, ref fade, ref gain, out float shaped)) return;
                 if (i < got)
                 {
                     held = streamed[i];
@@ -169,7 +185,6 @@ public sealed class StreamMixer
                 {
                     flow = MathF.Max(0f, flow - flowStep);
                 }
-                float shaped = fade * fade * (3f - 2f * fade);
                 part[i] += held * flow * gain * shaped;
             }
         }
@@ -192,20 +207,7 @@ public sealed class StreamMixer
         float gain = v.gain, fade = v.fade;
         for (int i = 0; i < output.Length; i++)
         {
-            fade += v.fadeStep;
-            if (fade >= 1f)
-            {
-                fade = 1f;
-                v.fadeStep = 0f;
-            }
-            else if (fade <= 0f && v.fadeStep < 0f)
-            {
-                v.Clear();
-                return;
-            }
-            gain += (v.volume - gain) * gainSmoothing;
-            // A smoothstep on the fade: no corner where it begins or ends.
-            float shaped = fade * fade * (3f - 2f * fade);
+            if (!Step(v, ref fade, ref gain, out float shaped)) return;
             int next = position + 1 < samples.Length ? position + 1 : v.loop ? 0 : position;
             float sample = samples[position] + (samples[next] - samples[position]) * (between * (1f / Whole));
             output[i] += sample * (gain * shaped * (1f / AudioClip.PcmScale));

@@ -62,17 +62,7 @@ public class WindowStartTests : IDisposable
         // fullscreen it asks for must still reach the window, and before the title is shown.
         using var display = new VirtualDisplay();
         File.WriteAllText(Path.Combine(data, "mirvosettings.json"), "{ \"fullscreen\": true }");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(GameDll());
-        start.Environment["MIRVO_DATA_DIR"] = data;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["DISPLAY"] = display.name;
-        using var child = Process.Start(start)!;
+        using var child = Process.Start(GameStart(display.name, new Dictionary<string, string>()))!;
         var lines = new List<string>();
         var drawn = new ManualResetEventSlim();
         void Line(string? line)
@@ -114,6 +104,21 @@ public class WindowStartTests : IDisposable
     /// <summary>Runs the game to its end; returns its exit status and what it wrote to the terminal.</summary>
     private (int code, string output) RunGame(string? display, Dictionary<string, string> environment)
     {
+        using var child = Process.Start(GameStart(display, environment))!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(ExitWait))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            Assert.Fail($"the game was still running {ExitWait.TotalSeconds} s after it started");
+        }
+        return (child.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>The game with its data in this test's folder, on <paramref name="display"/> (none when null).</summary>
+    private ProcessStartInfo GameStart(string? display, Dictionary<string, string> environment)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -127,17 +132,7 @@ public class WindowStartTests : IDisposable
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment) start.Environment[name] = value;
-
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(ExitWait))
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-            Assert.Fail($"the game was still running {ExitWait.TotalSeconds} s after it started");
-        }
-        return (child.ExitCode, output.Result + errors.Result);
+        return start;
     }
 
     private static string GameDll()

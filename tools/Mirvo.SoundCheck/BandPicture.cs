@@ -5,7 +5,7 @@ namespace Mirvo.SoundCheck;
 /// FFT of about 23 ms. Band balance sums it over the clip, the near-twin measure
 /// compares two clips' pictures frame by frame.
 /// </summary>
-internal sealed class Spectrum
+internal sealed class BandPicture
 {
     /// <summary>The third-octave bands' edges from 45 Hz to 18 kHz.</summary>
     public static readonly double[] edges = BandEdges();
@@ -19,7 +19,7 @@ internal sealed class Spectrum
     /// <summary>Energy in the four balance bands, as shares of the whole.</summary>
     public readonly double[] balance = new double[4];
 
-    public Spectrum(float[] samples, int sampleRate)
+    public BandPicture(float[] samples, int sampleRate)
     {
         int size = sampleRate > 30000 ? 1024 : 512;
         int hop = sampleRate / 100;
@@ -61,7 +61,7 @@ internal sealed class Spectrum
     /// shorter padded with silence. It is high only when both have their energy in the
     /// same bands at the same moments: the same spectrum, envelope and pitch contour.
     /// </summary>
-    public static double Similarity(Spectrum a, Spectrum b)
+    public static double Similarity(BandPicture a, BandPicture b)
     {
         double dot = 0, na = 0, nb = 0;
         int n = Math.Max(a.frames.Length, b.frames.Length);
@@ -80,7 +80,7 @@ internal sealed class Spectrum
     }
 
     /// <summary>The cosine of two clips' long-term band spectra alone (for the music, whose loops do not line up in time).</summary>
-    public static double SpectralSimilarity(Spectrum a, Spectrum b)
+    public static double SpectralSimilarity(BandPicture a, BandPicture b)
     {
         var x = a.LongTerm();
         var y = b.LongTerm();
@@ -95,7 +95,7 @@ internal sealed class Spectrum
     }
 
     /// <summary>The cosine of two clips' amplitude envelopes alone (10 ms frames, aligned at the onset).</summary>
-    public static double EnvelopeSimilarity(Spectrum a, Spectrum b)
+    public static double EnvelopeSimilarity(BandPicture a, BandPicture b)
     {
         double dot = 0, na = 0, nb = 0;
         int n = Math.Max(a.frames.Length, b.frames.Length);
